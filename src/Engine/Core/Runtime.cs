@@ -1,0 +1,220 @@
+using QuokkaHops.Engine.Logging;
+using QuokkaHops.Engine.Scenes;
+using QuokkaHops.Engine.Storage;
+
+namespace QuokkaHops.Engine.Core;
+
+/// <summary>
+/// One running app: the frame loop, the loaded scenes, time, routines, the main-thread context, settings, folders
+/// and the subsystems plugged into the loop. One runtime exists per process at a time (<see cref="Current"/>);
+/// hosts (headless or desktop) call <see cref="RunFrame"/> with the real time that passed.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    /// <summary>Longest game time one frame may advance, so a stall does not cascade into many physics steps.</summary>
+    public const float MaxFrameDelta = 0.25f;
+
+    private static Runtime? s_current;
+
+    private readonly Dictionary<FrameStage, List<IFrameSystem>> _systems = [];
+    private readonly SynchronizationContext? _previousContext;
+    private readonly List<ILogSink> _ownSinks = [];
+    private double _physicsAccumulator;
+    private bool _shutDown;
+
+    public Runtime(RuntimeOptions options)
+    {
+        if (s_current is not null)
+        {
+            throw new InvalidOperationException("a runtime is already running in this process");
+        }
+
+        s_current = this;
+        Time.Reset();
+        Options = options;
+        Folders = new AppFolders(options.AppFolderName, options.DataFolder);
+        Folders.EnsureCreated();
+        if (options.LogToConsole)
+        {
+            AddOwnSink(new ConsoleLogSink());
+        }
+
+        if (options.LogToFile)
+        {
+            AddOwnSink(new FileLogSink(Path.Combine(Folders.Data, "log.txt")));
+        }
+
+        string assets = options.AssetsFolder ?? Folders.Assets;
+        Assets = new AssetLoaders(assets);
+        Resources = new BuiltInResources(Path.Combine(assets, "Resources"));
+        Resources.StartReadAhead();
+        Scenes = new SceneDirector(new SceneReader(Resources, Assets), Path.Combine(assets, "Scenes"));
+        Settings = new SettingsStore(Path.Combine(Folders.Data, "settings.json"));
+        Random = new Random(options.Seed);
+        Lifecycle = new Lifecycle(this);
+        MainThread = new MainThreadContext();
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+    }
+
+    public static Runtime Current => s_current ?? throw new InvalidOperationException("no runtime is running");
+
+    public static bool HasCurrent => s_current is not null;
+
+    public RuntimeOptions Options { get; }
+
+    public AppFolders Folders { get; }
+
+    public AssetLoaders Assets { get; }
+
+    public BuiltInResources Resources { get; }
+
+    public SceneDirector Scenes { get; }
+
+    public SettingsStore Settings { get; }
+
+    /// <summary>The app's random numbers, seeded from the options so a run can be repeated.</summary>
+    public Random Random { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public RoutineScheduler Routines { get; } = new();
+
+    public Destroyer Destroyer { get; } = new();
+
+    public MainThreadContext MainThread { get; }
+
+    public RealTimeDelays Delays { get; } = new();
+
+    public ServiceBag Services { get; } = new();
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised once when the app quits, after the components' quit hooks and before scenes are torn down.</summary>
+    public event Action? Quitting;
+
+    public void AddSystem(FrameStage stage, IFrameSystem system)
+    {
+        if (!_systems.TryGetValue(stage, out List<IFrameSystem>? list))
+        {
+            list = [];
+            _systems[stage] = list;
+        }
+
+        list.Add(system);
+    }
+
+    /// <summary>Asks the host to end the app after the current frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>
+    /// One frame, in this order: time; input and UI pointer events; pending first-frame hooks; physics steps of
+    /// 0.02 s game time (physics-step hooks, then the simulation with its contact callbacks); frame hooks; routines;
+    /// main-thread task continuations and real-time delays; tweens; scene-load progress; drawing; end-of-frame
+    /// routines; deferred destroys; the settings flush; after-frame systems.
+    /// </summary>
+    public void RunFrame(double realDeltaSeconds)
+    {
+        float unscaled = (float)Math.Clamp(realDeltaSeconds, 0, MaxFrameDelta);
+        float scaled = unscaled * Time.TimeScale;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.FrameDeltaTime = scaled;
+        Time.SinceStartPrecise += scaled;
+        Time.RealSinceStartPrecise += Math.Max(0, realDeltaSeconds);
+
+        RunSystems(FrameStage.Input);
+        Lifecycle.RunFirstFrameHooks();
+        RunPhysicsSteps(scaled);
+        Lifecycle.RunFrameHooks();
+        Routines.RunFrameStage();
+        Delays.CompleteDue();
+        MainThread.Drain();
+        RunSystems(FrameStage.Tweens);
+        Scenes.Advance();
+        RunSystems(FrameStage.Draw);
+        Routines.RunEndOfFrameStage();
+        Destroyer.RunDue();
+        Lifecycle.Compact();
+        Settings.Flush();
+        RunSystems(FrameStage.AfterFrame);
+    }
+
+    /// <summary>
+    /// Ends the app: the components' quit hooks, the <see cref="Quitting"/> event, then every scene is torn down
+    /// (disabled and destroyed hooks run) and the settings are written.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (_shutDown)
+        {
+            return;
+        }
+
+        _shutDown = true;
+        Lifecycle.RunAppQuitHooks();
+        Quitting?.Invoke();
+        Scenes.DestroyAll();
+        MainThread.Drain();
+        Settings.Flush();
+        Delays.CancelAll();
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        foreach (ILogSink sink in _ownSinks)
+        {
+            Log.RemoveSink(sink);
+        }
+
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+        Time.Reset();
+        s_current = null;
+    }
+
+    private void AddOwnSink(ILogSink sink)
+    {
+        _ownSinks.Add(sink);
+        Log.AddSink(sink);
+    }
+
+    private void RunPhysicsSteps(float scaledDelta)
+    {
+        _physicsAccumulator += scaledDelta;
+        while (_physicsAccumulator >= Time.PhysicsStep - 1e-6)
+        {
+            _physicsAccumulator -= Time.PhysicsStep;
+            Time.InPhysicsStep = true;
+            try
+            {
+                Lifecycle.RunPhysicsStepHooks();
+                RunSystems(FrameStage.PhysicsSimulation);
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+        }
+    }
+
+    private void RunSystems(FrameStage stage)
+    {
+        if (!_systems.TryGetValue(stage, out List<IFrameSystem>? list))
+        {
+            return;
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i].Run(this);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{list[i].GetType().Name} failed in the {stage} stage: {e}");
+            }
+        }
+    }
+}

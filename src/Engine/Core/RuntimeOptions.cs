@@ -1,0 +1,21 @@
+namespace QuokkaHops.Engine.Core;
+
+/// <summary>How a <see cref="Runtime"/> is set up.</summary>
+public sealed record RuntimeOptions
+{
+    /// <summary>Folder name under the user's data and config folders.</summary>
+    public string AppFolderName { get; init; } = "quokka-hops";
+
+    /// <summary>Persistent data folder; the XDG data folder when null.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The shipped assets folder; "Assets" next to the executable when null.</summary>
+    public string? AssetsFolder { get; init; }
+
+    public int Seed { get; init; }
+
+    public bool LogToConsole { get; init; }
+
+    /// <summary>Writes "log.txt" in the data folder.</summary>
+    public bool LogToFile { get; init; }
+}

@@ -1,0 +1,8 @@
+namespace QuokkaHops.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,198 @@
+using System.Collections.Concurrent;
+using System.Text.Json.Nodes;
+using QuokkaHops.Engine.Core;
+
+namespace QuokkaHops.Engine.Scenes;
+
+/// <summary>
+/// The resources shipped under the assets folder's "Resources": templates (JSON object trees) and text files,
+/// loaded by path without extension ("Prefabs/Stage/area_01") or all of a folder in a stable (ordinal) order.
+/// The files are small and are read ahead on the thread pool at start-up, so look-ups on the frame loop do not
+/// wait for the disk.
+/// </summary>
+public sealed class BuiltInResources
+{
+    private readonly ConcurrentDictionary<string, string> _text = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, JsonNode> _json = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _building = new(StringComparer.Ordinal);
+    private Task _readAhead = Task.CompletedTask;
+
+    public BuiltInResources(string resourcesRoot) => Root = resourcesRoot;
+
+    public string Root { get; }
+
+    internal SceneReader? Reader { get; set; }
+
+    /// <summary>Starts reading every resource file into memory on the thread pool.</summary>
+    public void StartReadAhead()
+    {
+        _readAhead = Task.Run(() =>
+        {
+            if (!Directory.Exists(Root))
+            {
+                return;
+            }
+
+            foreach (string file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
+            {
+                string key = KeyOf(file);
+                _text.TryAdd(key, File.ReadAllText(file));
+            }
+        });
+    }
+
+    /// <summary>The text of a resource file, or null when there is none.</summary>
+    public string? LoadText(string path)
+    {
+        string key = Normalise(path);
+        if (_text.TryGetValue(key, out string? text))
+        {
+            return text;
+        }
+
+        _readAhead.Wait();
+        if (_text.TryGetValue(key, out text))
+        {
+            return text;
+        }
+
+        string? file = FindFile(key);
+        if (file is null)
+        {
+            return null;
+        }
+
+        text = File.ReadAllText(file);
+        _text[key] = text;
+        return text;
+    }
+
+    /// <summary>The dormant object tree of a template; copy it with <see cref="SceneObject.Instantiate(SceneObject, Transform?)"/>.</summary>
+    public SceneObject? LoadTemplate(string path)
+    {
+        string key = Normalise(path);
+        if (_templates.TryGetValue(key, out SceneObject? built))
+        {
+            return built;
+        }
+
+        JsonNode? json = LoadJson(key);
+        if (json is null)
+        {
+            return null;
+        }
+
+        if (!_building.Add(key))
+        {
+            throw new SceneFileException($"Resources/{key}.json", null, null, null, "template includes itself");
+        }
+
+        try
+        {
+            built = (Reader ?? throw new InvalidOperationException("no scene reader")).BuildTemplate(json, $"Resources/{key}.json");
+        }
+        finally
+        {
+            _building.Remove(key);
+        }
+
+        _templates[key] = built;
+        return built;
+    }
+
+    /// <summary>Every template directly in <paramref name="folder"/>, ordered by file name.</summary>
+    public List<SceneObject> LoadAllTemplates(string folder)
+    {
+        var result = new List<SceneObject>();
+        foreach (string key in KeysIn(folder))
+        {
+            if (LoadTemplate(key) is { } t)
+            {
+                result.Add(t);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The resource paths (without extension) directly in <paramref name="folder"/>, ordered by name.</summary>
+    public List<string> KeysIn(string folder)
+    {
+        string prefix = Normalise(folder).TrimEnd('/') + "/";
+        var keys = new SortedSet<string>(StringComparer.Ordinal);
+        string dir = Path.Combine(Root, prefix);
+        if (Directory.Exists(dir))
+        {
+            foreach (string file in Directory.EnumerateFiles(dir))
+            {
+                keys.Add(KeyOf(file));
+            }
+        }
+
+        return [.. keys];
+    }
+
+    /// <summary>Parsed JSON of a resource; thread-safe (scene loads call it from the thread pool).</summary>
+    internal JsonNode? LoadJson(string path)
+    {
+        string key = Normalise(path);
+        if (_json.TryGetValue(key, out JsonNode? node))
+        {
+            return node;
+        }
+
+        string? text = LoadText(key);
+        if (text is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            node = JsonNode.Parse(text) ?? throw new System.Text.Json.JsonException("empty file");
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new SceneFileException($"Resources/{key}.json", null, null, null, $"not valid JSON: {e.Message}");
+        }
+
+        return _json.GetOrAdd(key, node);
+    }
+
+    private static string Normalise(string path)
+    {
+        string p = path.Replace('\\', '/');
+        if (p.Length == 0 || p.StartsWith('/') || p.Split('/').Contains(".."))
+        {
+            throw new ArgumentException($"resource path '{path}' must be relative and stay inside the resources folder", nameof(path));
+        }
+
+        return p;
+    }
+
+    private string KeyOf(string file)
+    {
+        string rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
+        int dot = rel.LastIndexOf('.');
+        int slash = rel.LastIndexOf('/');
+        return dot > slash ? rel[..dot] : rel;
+    }
+
+    private string? FindFile(string key)
+    {
+        string dir = Path.GetDirectoryName(Path.Combine(Root, key))!;
+        string name = Path.GetFileName(key);
+        if (!Directory.Exists(dir))
+        {
+            return null;
+        }
+
+        foreach (string file in Directory.EnumerateFiles(dir, name + ".*"))
+        {
+            return file;
+        }
+
+        return null;
+    }
+}

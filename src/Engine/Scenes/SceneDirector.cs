@@ -1,0 +1,276 @@
+using System.Text.Json.Nodes;
+using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Logging;
+
+namespace QuokkaHops.Engine.Scenes;
+
+/// <summary>
+/// The loaded scenes. Scenes are files under the assets folder's "Scenes" ("Scenes/name.json"); they load by name
+/// beside the loaded ones and unload by name. Objects marked to survive unloads live in a scene of their own.
+/// </summary>
+public sealed class SceneDirector
+{
+    public const string PersistentSceneName = "(kept across unloads)";
+
+    private readonly List<LoadedScene> _loaded = [];
+    private readonly List<SceneLoadOperation> _loading = [];
+    private readonly List<SceneUnloadOperation> _unloading = [];
+    private LoadedScene? _active;
+
+    internal SceneDirector(SceneReader reader, string scenesRoot)
+    {
+        Reader = reader;
+        ScenesRoot = scenesRoot;
+        Persistent = new LoadedScene(PersistentSceneName);
+    }
+
+    public string ScenesRoot { get; }
+
+    public SceneReader Reader { get; }
+
+    /// <summary>Where objects marked with <see cref="KeepAcrossUnloads"/> live.</summary>
+    public LoadedScene Persistent { get; }
+
+    public IReadOnlyList<LoadedScene> Loaded => _loaded;
+
+    /// <summary>The scene new objects go to; the first scene loaded unless set otherwise.</summary>
+    public LoadedScene ActiveScene
+    {
+        get => _active ?? _loaded.FirstOrDefault() ?? Persistent;
+        set => _active = value;
+    }
+
+    public int LoadsInProgress => _loading.Count;
+
+    internal static string SceneFileLabel(string name) => $"Scenes/{name}.json";
+
+    /// <summary>Loads a scene at once, before the frame loop starts (the start scene).</summary>
+    public LoadedScene LoadNow(string name)
+    {
+        JsonNode root = ReadScene(name);
+        return Activate(name, Reader.BuildScene(root, SceneFileLabel(name)));
+    }
+
+    /// <summary>Starts loading a scene beside the loaded ones.</summary>
+    public SceneLoadOperation LoadAdditive(string name)
+    {
+        Task<JsonNode> prepare = Task.Run(() =>
+        {
+            JsonNode root = ReadScene(name);
+            Reader.Preload(root, SceneFileLabel(name));
+            return root;
+        });
+        var op = new SceneLoadOperation(name, prepare);
+        _loading.Add(op);
+        return op;
+    }
+
+    /// <summary>Starts unloading the first loaded scene with this name; null (and a warning) if none is loaded.</summary>
+    public SceneUnloadOperation? Unload(string name)
+    {
+        LoadedScene? scene = Find(name);
+        if (scene is null)
+        {
+            Log.Warning($"scene '{name}' is not loaded; nothing to unload");
+            return null;
+        }
+
+        var op = new SceneUnloadOperation(scene);
+        _unloading.Add(op);
+        return op;
+    }
+
+    public LoadedScene? Find(string name)
+    {
+        foreach (LoadedScene s in _loaded)
+        {
+            if (s.Name == name)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Moves a root object (or the root of its tree) to the scene that survives unloads.</summary>
+    public void KeepAcrossUnloads(SceneObject obj)
+    {
+        Transform root = obj.Transform;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        SceneObject top = root.SceneObject;
+        if (top.Scene == Persistent)
+        {
+            return;
+        }
+
+        top.Scene?.RemoveRoot(top);
+        top.MoveToSceneAsRoot(Persistent);
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on an active object in the loaded scenes.</summary>
+    public T? FindFirst<T>()
+        where T : class
+    {
+        foreach (LoadedScene scene in _loaded)
+        {
+            if (FindIn<T>(scene) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return FindIn<T>(Persistent);
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> on active objects in the loaded scenes.</summary>
+    public void FindAll<T>(List<T> results)
+        where T : class
+    {
+        foreach (LoadedScene scene in _loaded)
+        {
+            foreach (SceneObject root in scene.Roots)
+            {
+                root.GetComponentsInChildren(results);
+            }
+        }
+
+        foreach (SceneObject root in Persistent.Roots)
+        {
+            root.GetComponentsInChildren(results);
+        }
+    }
+
+    internal LoadedScene Activate(string name, List<SceneObject> roots)
+    {
+        var scene = new LoadedScene(name);
+        _loaded.Add(scene);
+        foreach (SceneObject root in roots)
+        {
+            root.AttachToScene(scene, null);
+        }
+
+        return scene;
+    }
+
+    /// <summary>The scene stage of the frame: advances loads and carries out unloads.</summary>
+    internal void Advance()
+    {
+        for (int i = 0; i < _loading.Count; i++)
+        {
+            if (_loading[i].Advance(this))
+            {
+                _loading.RemoveAt(i);
+                i--;
+            }
+        }
+
+        foreach (SceneUnloadOperation op in _unloading)
+        {
+            DestroyScene(op.Scene);
+            op.Finish();
+        }
+
+        _unloading.Clear();
+    }
+
+    /// <summary>At quit: every object of every scene is destroyed, running its hooks.</summary>
+    internal void DestroyAll()
+    {
+        for (int i = _loaded.Count - 1; i >= 0; i--)
+        {
+            DestroyScene(_loaded[i]);
+        }
+
+        DestroyRoots(Persistent);
+    }
+
+    private void DestroyScene(LoadedScene scene)
+    {
+        if (!scene.IsLoaded)
+        {
+            return;
+        }
+
+        DestroyRoots(scene);
+        scene.IsLoaded = false;
+        _loaded.Remove(scene);
+        if (_active == scene)
+        {
+            _active = null;
+        }
+    }
+
+    private static void DestroyRoots(LoadedScene scene)
+    {
+        for (int i = scene.Roots.Count - 1; i >= 0; i--)
+        {
+            scene.Roots[i].DestroyNow();
+        }
+    }
+
+    private static T? FindIn<T>(LoadedScene scene)
+        where T : class
+    {
+        foreach (SceneObject root in scene.Roots)
+        {
+            if (root.ActiveSelf && FindActive<T>(root) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static T? FindActive<T>(SceneObject obj)
+        where T : class
+    {
+        if (obj.GetComponent<T>() is { } own)
+        {
+            return own;
+        }
+
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            SceneObject child = obj.Transform.GetChild(i).SceneObject;
+            if (child.ActiveSelf && FindActive<T>(child) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private JsonNode ReadScene(string name)
+    {
+        string path;
+        try
+        {
+            path = AssetLoaders.ResolveInside(ScenesRoot, name + ".json");
+        }
+        catch (InvalidDataException e)
+        {
+            throw new SceneFileException(SceneFileLabel(name), null, null, null, e.Message);
+        }
+
+        if (!File.Exists(path))
+        {
+            throw new SceneFileException(SceneFileLabel(name), null, null, null, "no such scene file");
+        }
+
+        try
+        {
+            return JsonNode.Parse(File.ReadAllBytes(path)) ?? throw new System.Text.Json.JsonException("empty file");
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new SceneFileException(SceneFileLabel(name), null, null, null, $"not valid JSON: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Text.Json.Nodes;
+using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Logging;
+
+namespace QuokkaHops.Engine.Scenes;
+
+/// <summary>
+/// An additive scene load. The file is read and parsed, and the templates and assets it names are loaded, on the
+/// thread pool; the objects are built on the main thread in the loop's scene-load stage. Progress runs from 0 to
+/// 0.9 while the scene is prepared and stays at 0.9 while <see cref="AllowActivation"/> is false; activation puts
+/// the objects into play and completes the operation with progress 1.
+/// </summary>
+public sealed class SceneLoadOperation : IProgressOperation
+{
+    private readonly Task<JsonNode> _prepare;
+    private List<SceneObject>? _built;
+
+    internal SceneLoadOperation(string sceneName, Task<JsonNode> prepare)
+    {
+        SceneName = sceneName;
+        _prepare = prepare;
+    }
+
+    public string SceneName { get; }
+
+    public bool AllowActivation { get; set; } = true;
+
+    public bool IsDone { get; private set; }
+
+    public float Progress { get; private set; }
+
+    /// <summary>Set when the load failed; the message names the file, object, component and field.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The scene once it is active.</summary>
+    public LoadedScene? Scene { get; private set; }
+
+    /// <summary>Raised on the main thread when the load is done (also when it failed).</summary>
+    public event Action<SceneLoadOperation>? Completed;
+
+    /// <summary>Advances the load; returns true once it is finished.</summary>
+    internal bool Advance(SceneDirector director)
+    {
+        if (IsDone)
+        {
+            return true;
+        }
+
+        if (_built is null)
+        {
+            if (!_prepare.IsCompleted)
+            {
+                Progress = 0.3f;
+                return false;
+            }
+
+            if (_prepare.IsFaulted)
+            {
+                Fail(_prepare.Exception!.GetBaseException().Message);
+                return true;
+            }
+
+            try
+            {
+                _built = director.Reader.BuildScene(_prepare.Result, SceneDirector.SceneFileLabel(SceneName));
+            }
+            catch (SceneFileException e)
+            {
+                Fail(e.Message);
+                return true;
+            }
+
+            Progress = 0.9f;
+        }
+
+        if (!AllowActivation)
+        {
+            return false;
+        }
+
+        Scene = director.Activate(SceneName, _built);
+        Progress = 1f;
+        IsDone = true;
+        Completed?.Invoke(this);
+        return true;
+    }
+
+    private void Fail(string message)
+    {
+        Error = message;
+        Log.Error($"scene '{SceneName}' failed to load: {message}");
+        Progress = 1f;
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+}
