@@ -1,0 +1,98 @@
+namespace QuokkaHops.Engine.Audio;
+
+/// <summary>
+/// A sound held fully in memory as interleaved float samples at <see cref="AudioFormat.SampleRate"/>.
+/// Decoding and resampling happen once, at load, so playing a clip costs nothing but mixing.
+/// Clips are immutable and may be shared by any number of sources.
+/// </summary>
+public sealed class AudioClip
+{
+    private AudioClip(string name, float[] samples, int channels)
+    {
+        Name = name;
+        Samples = samples;
+        Channels = channels;
+        FrameCount = samples.Length / channels;
+    }
+
+    /// <summary>The asset name: the file name without its extension.</summary>
+    public string Name { get; }
+
+    /// <summary>1 (mono) or 2 (stereo).</summary>
+    public int Channels { get; }
+
+    /// <summary>Sample frames at the mixer rate.</summary>
+    public int FrameCount { get; }
+
+    public float LengthSeconds => (float)FrameCount / AudioFormat.SampleRate;
+
+    internal float[] Samples { get; }
+
+    /// <summary>Builds a clip from interleaved samples recorded at <paramref name="sampleRate"/>.</summary>
+    public static AudioClip FromSamples(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (channels is < 1 or > 2)
+        {
+            throw new ArgumentOutOfRangeException(nameof(channels), channels, "only mono and stereo clips are played");
+        }
+
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        if (samples.Length < channels)
+        {
+            throw new ArgumentException("a clip needs at least one sample frame", nameof(samples));
+        }
+
+        return new AudioClip(name, Resampler.Resample(samples.ToArray(), channels, sampleRate, AudioFormat.SampleRate), channels);
+    }
+
+    /// <summary>
+    /// Loads a ".wav" or ".ogg" file. A missing file throws <see cref="FileNotFoundException"/> and an unreadable
+    /// one <see cref="InvalidDataException"/>; both messages name the file.
+    /// </summary>
+    public static AudioClip Load(string filePath)
+    {
+        if (!File.Exists(filePath))
+        {
+            throw new FileNotFoundException($"audio clip '{filePath}' does not exist", filePath);
+        }
+
+        using FileStream stream = File.OpenRead(filePath);
+        return Decode(Path.GetFileNameWithoutExtension(filePath), stream, Path.GetExtension(filePath), filePath);
+    }
+
+    /// <summary>
+    /// Decodes clip data from a stream (for example an entry of a bundle). <paramref name="extension"/> picks the
+    /// decoder (".wav" or ".ogg"); <paramref name="source"/> names the data in error messages.
+    /// </summary>
+    public static AudioClip Decode(string name, Stream stream, string extension, string source)
+    {
+        DecodedAudio decoded;
+        switch (extension.ToLowerInvariant())
+        {
+            case ".wav":
+                using (var buffer = new MemoryStream())
+                {
+                    stream.CopyTo(buffer);
+                    decoded = WavDecoder.Decode(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), source);
+                }
+
+                break;
+            case ".ogg":
+                decoded = OggDecoder.Decode(stream, source);
+                break;
+            default:
+                throw new InvalidDataException($"audio clip '{source}': '{extension}' is not a known audio format (use .wav or .ogg)");
+        }
+
+        if (decoded.Samples.Length == 0)
+        {
+            throw new InvalidDataException($"audio clip '{source}': holds no samples");
+        }
+
+        float[] samples = Resampler.Resample(decoded.Samples, decoded.Channels, decoded.SampleRate, AudioFormat.SampleRate);
+        return new AudioClip(name, samples, decoded.Channels);
+    }
+
+    public override string ToString() => $"AudioClip({Name}, {LengthSeconds:0.###} s)";
+}

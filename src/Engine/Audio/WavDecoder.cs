@@ -1,0 +1,120 @@
+using System.Buffers.Binary;
+
+namespace QuokkaHops.Engine.Audio;
+
+/// <summary>
+/// Reads RIFF/WAVE files holding integer PCM (8-bit unsigned or 16-bit signed, any channel count up to two)
+/// into interleaved floats in -1..1. Other encodings are refused with a message naming the file.
+/// </summary>
+internal static class WavDecoder
+{
+    private const ushort FormatPcm = 1;
+    private const ushort FormatExtensible = 0xFFFE;
+
+    public static DecodedAudio Decode(ReadOnlySpan<byte> data, string source)
+    {
+        if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8) || !data.Slice(8, 4).SequenceEqual("WAVE"u8))
+        {
+            throw Bad(source, "not a RIFF/WAVE file");
+        }
+
+        int offset = 12;
+        ushort format = 0, channels = 0, bits = 0;
+        int rate = 0;
+        bool haveFormat = false;
+        while (offset + 8 <= data.Length)
+        {
+            ReadOnlySpan<byte> id = data.Slice(offset, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(offset + 4, 4));
+            int body = offset + 8;
+            if (size < 0 || body + size > data.Length)
+            {
+                // A truncated final data chunk still carries usable samples; anything else is corrupt.
+                if (size < 0 || !id.SequenceEqual("data"u8) || !haveFormat)
+                {
+                    throw Bad(source, $"chunk '{System.Text.Encoding.ASCII.GetString(id)}' runs past the end of the file");
+                }
+
+                size = data.Length - body;
+            }
+
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (size < 16)
+                {
+                    throw Bad(source, "format chunk is too short");
+                }
+
+                format = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body, 2));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body + 2, 2));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(body + 4, 4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body + 14, 2));
+                if (format == FormatExtensible && size >= 26)
+                {
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body + 24, 2));
+                }
+
+                haveFormat = true;
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (!haveFormat)
+                {
+                    throw Bad(source, "data chunk comes before the format chunk");
+                }
+
+                return ToFloats(data.Slice(body, size), format, channels, rate, bits, source);
+            }
+
+            offset = body + size + (size & 1);
+        }
+
+        throw Bad(source, haveFormat ? "no data chunk" : "no format chunk");
+    }
+
+    private static DecodedAudio ToFloats(ReadOnlySpan<byte> pcm, ushort format, ushort channels, int rate, ushort bits, string source)
+    {
+        if (format != FormatPcm)
+        {
+            throw Bad(source, $"encoding {format} is not integer PCM");
+        }
+
+        if (channels is < 1 or > 2)
+        {
+            throw Bad(source, $"{channels} channels (only mono and stereo are played)");
+        }
+
+        if (rate <= 0)
+        {
+            throw Bad(source, $"sample rate {rate}");
+        }
+
+        float[] samples;
+        switch (bits)
+        {
+            case 8:
+                samples = new float[pcm.Length / channels * channels];
+                for (int i = 0; i < samples.Length; i++)
+                {
+                    samples[i] = (pcm[i] - 128) / 128f;
+                }
+
+                break;
+            case 16:
+                samples = new float[pcm.Length / (2 * channels) * channels];
+                for (int i = 0; i < samples.Length; i++)
+                {
+                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm.Slice(i * 2, 2)) / 32768f;
+                }
+
+                break;
+            default:
+                throw Bad(source, $"{bits}-bit samples (only 8- and 16-bit PCM are read)");
+        }
+
+        return new DecodedAudio(samples, channels, rate);
+    }
+
+    private static InvalidDataException Bad(string source, string what) =>
+        new($"audio clip '{source}': {what}");
+}
