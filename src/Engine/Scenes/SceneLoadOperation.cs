@@ -14,6 +14,7 @@ public sealed class SceneLoadOperation : IProgressOperation
 {
     private readonly Task<JsonNode> _prepare;
     private List<SceneObject>? _built;
+    private readonly int _startFrame = Time.FrameCount;
 
     internal SceneLoadOperation(string sceneName, Task<JsonNode> prepare)
     {
@@ -38,7 +39,10 @@ public sealed class SceneLoadOperation : IProgressOperation
     /// <summary>Raised on the main thread when the load is done (also when it failed).</summary>
     public event Action<SceneLoadOperation>? Completed;
 
-    /// <summary>Advances the load; returns true once it is finished.</summary>
+    /// <summary>
+    /// Advances the load by at most one step per frame (prepared, built, activated), so the caller sees its
+    /// progress before the scene's objects come to life.
+    /// </summary>
     internal bool Advance(SceneDirector director)
     {
         if (IsDone)
@@ -46,11 +50,16 @@ public sealed class SceneLoadOperation : IProgressOperation
             return true;
         }
 
+        if (Time.FrameCount == _startFrame)
+        {
+            return false;
+        }
+
         if (_built is null)
         {
             if (!_prepare.IsCompleted)
             {
-                Progress = 0.3f;
+                Progress = 0.1f;
                 return false;
             }
 
@@ -71,6 +80,7 @@ public sealed class SceneLoadOperation : IProgressOperation
             }
 
             Progress = 0.9f;
+            return false;
         }
 
         if (!AllowActivation)

@@ -1,0 +1,3 @@
+using QuokkaHops.App;
+
+return Launcher.Start(args);

@@ -1,0 +1,43 @@
+using mfw;
+using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Logging;
+
+namespace QuokkaHops.App;
+
+/// <summary>Sets up a runtime for the game and opens the start scene; shared by the launcher and the tests.</summary>
+public static class GameBoot
+{
+    public const string StartSceneName = "start";
+
+    /// <summary>Creates the runtime for <paramref name="config"/>; the caller disposes it.</summary>
+    public static Runtime CreateRuntime(AppConfig config, bool logToConsole = true, string? assetsFolder = null)
+    {
+        AppConfig.Current = config;
+        gameFlow.Clear();
+        gameGlobal.Reset();
+        SocialSdk.Reset();
+        return new Runtime(new RuntimeOptions
+        {
+            DataFolder = config.DataDir,
+            Seed = config.Seed,
+            LogToConsole = logToConsole,
+            LogToFile = true,
+            AssetsFolder = assetsFolder,
+        });
+    }
+
+    /// <summary>Opens the start scene; its objects are created and enabled before the first frame.</summary>
+    public static bool OpenStartScene(Runtime runtime)
+    {
+        try
+        {
+            runtime.Scenes.LoadNow(StartSceneName);
+            return true;
+        }
+        catch (QuokkaHops.Engine.Scenes.SceneFileException e)
+        {
+            Log.Error("start scene could not be opened: " + e.Message);
+            return false;
+        }
+    }
+}

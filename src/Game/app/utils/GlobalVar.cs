@@ -1,0 +1,27 @@
+namespace mfw;
+
+/// <summary>Login kinds; nothing in the app fills or reads them yet.</summary>
+public enum PlatformType
+{
+    None = 0,
+    Twitter = 1,
+    Apple = 2,
+    Google = 3,
+    Guest = 100,
+}
+
+public sealed record UserInfo
+{
+    public int Level { get; set; }
+
+    public long Exp { get; set; }
+
+    public string NickName { get; set; } = string.Empty;
+
+    public int CurrentProfileId { get; set; }
+}
+
+public static class GlobalVar
+{
+    public static UserInfo UserInfo { get; set; } = new();
+}

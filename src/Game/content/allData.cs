@@ -1,0 +1,31 @@
+namespace mfw;
+
+/// <summary>
+/// The process-wide store through which the bundle parts share the bundle base URL, the bundle list and the
+/// loaded bundles. One instance, created on first use and never replaced; used only on the main thread.
+/// </summary>
+public sealed class allData
+{
+    private static allData? s_inst;
+    private string? _assetBundleDownloadUrlBase;
+
+    public static allData inst => s_inst ??= new allData();
+
+    public Dictionary<string, ab.AssetBundleInfo>? all_bundle_info_dict;
+
+    public List<ab.AssetBundleInfo>? assetBundleInfos;
+
+    public List<ab.AssetBundleInfo>? expiredAssetBundleInfos;
+
+    public List<ab.AssetBundleInfo>? PartitionAssetBundleInfos;
+
+    /// <summary>The content server's base URL for bundles; ends with "/" when set.</summary>
+    public string? assetBundleDownloadUrlBase
+    {
+        get => _assetBundleDownloadUrlBase;
+        set => _assetBundleDownloadUrlBase = value;
+    }
+
+    /// <summary>The full URL of the bundle list, when the bundle info names one.</summary>
+    public string? asset_bundle_list_json_url { get; set; }
+}
