@@ -27,7 +27,10 @@ public abstract class Component : EngineObject
             }
 
             _enabled = value;
-            if (_owner is not null && _owner.ActiveInHierarchy && IsAlive)
+
+            // Not created yet means its object is being activated right now: activation will create it and
+            // then enable it by this flag, so it never hears enabled before created.
+            if (_owner is not null && _owner.ActiveInHierarchy && IsAlive && Created)
             {
                 if (value)
                 {
