@@ -1,0 +1,17 @@
+namespace QuokkaHops.Engine.Input;
+
+/// <summary>The keys the app reacts to.</summary>
+public enum Key
+{
+    /// <summary>Back / menu.</summary>
+    Escape,
+
+    /// <summary>Shows or hides the log viewer.</summary>
+    F1,
+
+    /// <summary>Full screen on and off (desktop).</summary>
+    F11,
+
+    /// <summary>Screenshot into the data folder (desktop).</summary>
+    F12,
+}

@@ -1,0 +1,8 @@
+namespace QuokkaHops.Engine.Input;
+
+public enum PointerAction
+{
+    Press,
+    Move,
+    Release,
+}
