@@ -1,0 +1,55 @@
+using mfw;
+using QuokkaHops.Engine.Core;
+
+namespace QuokkaHops.Game.Tests.App;
+
+public sealed class RemoteLogSwitchTests
+{
+    public static TheoryData<string?, bool> Answers => new()
+    {
+        { null, false },
+        { string.Empty, false },
+        { "this is not json", false },
+        { """{ "other": 1 }""", false },
+        { """[ "reporter" ]""", false },
+        { """{ "reporter": null }""", true },
+        { """{ "reporter": true, "x": 2 }""", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void The_viewer_is_shown_only_for_a_json_object_with_a_reporter_field(string? body, bool shown)
+    {
+        using var server = new LoopbackServer();
+        if (body is not null)
+        {
+            server.Serve("/lgo.txt", body);
+        }
+
+        using var game = new GameFixture();
+        allData.inst.assetBundleDownloadUrlBase = server.BaseUrl;
+        AppMain shell = game.Runtime.Scenes.FindFirst<AppMain>()!;
+        shell.DebugReporter!.SetActive(!shown);
+
+        RoutineHandle routine = shell.StartRoutine(shell.CRT_ActiveDebugLogger());
+        Assert.True(game.FramesUntil(() => !routine.IsRunning));
+
+        Assert.Equal(shown, shell.DebugReporter.ActiveSelf);
+        Assert.Contains("check lg - 5", GameFixture.Lines);
+        Assert.Equal(shown, GameFixture.Lines.Contains("check lg - 4"));
+    }
+
+    [Fact]
+    public void An_unreachable_server_hides_the_viewer()
+    {
+        using var game = new GameFixture();
+        allData.inst.assetBundleDownloadUrlBase = $"http://127.0.0.1:{LoopbackServer.FreePort()}/";
+        AppMain shell = game.Runtime.Scenes.FindFirst<AppMain>()!;
+        shell.DebugReporter!.SetActive(true);
+
+        RoutineHandle routine = shell.StartRoutine(shell.CRT_ActiveDebugLogger());
+        Assert.True(game.FramesUntil(() => !routine.IsRunning));
+
+        Assert.False(shell.DebugReporter.ActiveSelf);
+    }
+}
