@@ -1,0 +1,176 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Logging;
+
+namespace QuokkaHops.Engine.Physics;
+
+/// <summary>
+/// Puts colliders into the simulation and keeps their shapes where their transforms are: on the body they move
+/// with, or on a static body of their own. A collider whose body, trigger flag or usability changed is taken out
+/// (ending its contacts) and put back.
+/// </summary>
+internal sealed class ColliderSync(World native, ContactTracker contacts)
+{
+    /// <summary>Brings one collider up to date; <paramref name="recheckBody"/> forces a new look for its body.</summary>
+    public void Sync(Collider c, bool recheckBody)
+    {
+        Transform t = c.Transform;
+        long version = t.Version;
+        bool moved = version != c.SeenVersion;
+        Rigidbody? body = c.Attached && !moved && !recheckBody ? c.Body : FindBody(t);
+        if (c.Attached && (!ReferenceEquals(body, c.Body) || c.IsTrigger != c.Shape!.IsTrigger))
+        {
+            Detach(c);
+        }
+
+        if (!c.SyncPrimitive(Vector3.Abs(t.LossyScale), out bool resized))
+        {
+            ReportUnusable(c);
+            if (c.Attached)
+            {
+                Detach(c);
+            }
+
+            c.SeenVersion = version;
+            return;
+        }
+
+        c.InvalidReported = false;
+        if (!c.Attached)
+        {
+            Attach(c, body);
+        }
+        else if (moved || resized)
+        {
+            Place(c, resized);
+        }
+
+        c.SeenVersion = version;
+    }
+
+    public void Detach(Collider c)
+    {
+        if (!c.Attached)
+        {
+            return;
+        }
+
+        contacts.EndPairsOf(c);
+        if (c.StaticBody is not null)
+        {
+            native.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        else if (c.Body?.Native is { } nb)
+        {
+            nb.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+            c.Body.Colliders.Remove(c);
+            c.Body.MassDirty = true;
+        }
+
+        c.Attached = false;
+        c.Body = null;
+    }
+
+    private void Attach(Collider c, Rigidbody? body)
+    {
+        ColliderShape shape = c.Shape ??= new ColliderShape(c, c.Primitive);
+        shape.IsTrigger = c.IsTrigger;
+        c.Body = body;
+        c.Attached = true;
+        if (body is null)
+        {
+            RigidBody sb = native.CreateRigidBody();
+            sb.MotionType = MotionType.Static;
+            c.StaticBody = sb;
+            Place(c, resized: false);
+            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        else
+        {
+            Place(c, resized: false);
+            body.Native!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.Colliders.Add(c);
+            body.MassDirty = true;
+        }
+    }
+
+    /// <summary>Moves a static collider's body, or sets an attached collider's shape in its body's frame.</summary>
+    private void Place(Collider c, bool resized)
+    {
+        Transform t = c.Transform;
+        ColliderShape shape = c.Shape!;
+        Vector3 scale = Vector3.Abs(t.LossyScale);
+        bool treeUpdated = false;
+        if (c.StaticBody is { } sb)
+        {
+            SetLocal(shape, c, Vector3.Zero, Quaternion.Identity, scale);
+
+            // Moving the body refreshes its shape in the broad phase at once, so the step sees the new place.
+            JVector p = t.Position.ToNative();
+            JQuaternion q = t.Rotation.ToNative();
+            if (p != sb.Position)
+            {
+                sb.Position = p;
+                treeUpdated = true;
+            }
+
+            if (q != sb.Orientation)
+            {
+                sb.Orientation = q;
+                treeUpdated = true;
+            }
+        }
+        else
+        {
+            Transform bt = c.Body!.Transform;
+            Quaternion toBody = Quaternion.Inverse(bt.Rotation);
+            Vector3 relPos = Vector3.Transform(t.Position - bt.Position, toBody);
+            Quaternion relRot = Quaternion.Concatenate(t.Rotation, toBody);
+            SetLocal(shape, c, relPos, relRot, scale);
+            if (resized)
+            {
+                c.Body.MassDirty = true;
+            }
+        }
+
+        if (!treeUpdated && shape.RigidBody is not null)
+        {
+            native.DynamicTree.Update(shape);
+        }
+    }
+
+    private static void SetLocal(ColliderShape shape, Collider c, Vector3 relPos, Quaternion relRot, Vector3 scale)
+    {
+        Vector3 offset = relPos + Vector3.Transform(c.Center * scale, relRot);
+        Quaternion rotation = Quaternion.Concatenate(c.AxisRotation, relRot);
+        shape.Translation = offset.ToNative();
+        shape.Transformation = JMatrix.CreateFromQuaternion(rotation.ToNative());
+    }
+
+    /// <summary>The nearest enabled body on the collider's object or a parent; null makes the collider static.</summary>
+    private static Rigidbody? FindBody(Transform t)
+    {
+        for (Transform? at = t; at is not null; at = at.Parent)
+        {
+            if (at.SceneObject.GetComponent<Rigidbody>() is { IsActiveAndEnabled: true } body)
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
+
+    private static void ReportUnusable(Collider c)
+    {
+        if (!c.InvalidReported)
+        {
+            c.InvalidReported = true;
+            Log.Error($"physics: {c.GetType().Name} on '{c.SceneObject.Name}' has no usable size (zero, negative or not finite at scale {c.Transform.LossyScale}); it stays out of the simulation until fixed");
+        }
+    }
+}

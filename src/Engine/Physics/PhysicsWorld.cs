@@ -1,0 +1,172 @@
+using System.Numerics;
+using Jitter2;
+using QuokkaHops.Engine.Core;
+
+namespace QuokkaHops.Engine.Physics;
+
+/// <summary>
+/// The runtime's physics: bodies, colliders, contacts and triggers, the layer-pair matrix and ray casts, simulated in
+/// steps of <see cref="Time.PhysicsStep"/> after the physics-step hooks. Each step: settings and moved transforms
+/// go in (so a collider moved in a hook counts in the same step), gravity and forces change velocities, the
+/// simulation runs, poses come back to the transforms, then contact and trigger callbacks are delivered.
+/// Same inputs give the same steps: the simulation runs on the calling thread in a fixed order.
+/// </summary>
+public sealed class PhysicsWorld : IFrameSystem
+{
+    /// <summary>A mask with every layer in it.</summary>
+    public const int AllLayers = -1;
+
+    private readonly World _native;
+    private readonly LayerMatrix _layers = new();
+    private readonly ContactTracker _contacts;
+    private readonly BodySync _bodySync;
+    private readonly ColliderSync _colliderSync;
+    private readonly RayCaster _rays;
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Collider> _colliders = [];
+    private bool _bodiesChanged;
+
+    private PhysicsWorld()
+    {
+        _native = new World
+        {
+            AllowDeactivation = false,
+            Gravity = Jitter2.LinearMath.JVector.Zero,
+            SubstepCount = 2,
+        };
+        _contacts = new ContactTracker(_native);
+        var filter = new CollisionFilter(_layers, _contacts);
+        _native.BroadPhaseFilter = filter;
+        _native.NarrowPhaseFilter = filter;
+        _bodySync = new BodySync(_native);
+        _colliderSync = new ColliderSync(_native, _contacts);
+        _rays = new RayCaster(_native.DynamicTree);
+    }
+
+    /// <summary>The world of the running runtime.</summary>
+    public static PhysicsWorld Current => Of(Runtime.Current);
+
+    /// <summary>Gravity for every dynamic body that uses it, in world units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>The runtime's world, made and plugged into its frame loop on first use.</summary>
+    public static PhysicsWorld Of(Runtime runtime)
+    {
+        if (!runtime.Services.TryGet(out PhysicsWorld? world))
+        {
+            world = new PhysicsWorld();
+            runtime.Services.Set(world);
+            runtime.AddSystem(FrameStage.PhysicsSimulation, world);
+        }
+
+        return world;
+    }
+
+    /// <summary>
+    /// Keeps colliders on two layers from touching (contacts and triggers alike), or lets them touch again.
+    /// Pairs across the two layers that touch right now end, and their ends are delivered after the next step.
+    /// </summary>
+    public void IgnoreLayerPair(int layerA, int layerB, bool ignore)
+    {
+        if (_layers.Set(layerA, layerB, ignore))
+        {
+            _contacts.EndPairsBetween(layerA, layerB);
+        }
+    }
+
+    public bool IsLayerPairIgnored(int layerA, int layerB)
+    {
+        LayerMatrix.Check(layerA, nameof(layerA));
+        LayerMatrix.Check(layerB, nameof(layerB));
+        return _layers.IsIgnored(layerA, layerB);
+    }
+
+    /// <summary>The nearest collider on a layer in <paramref name="layerMask"/> (bit n = layer n) along the ray.</summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit, bool hitTriggers = false)
+    {
+        SyncTransforms();
+        return _rays.First(origin, direction, maxDistance, layerMask, hitTriggers, out hit);
+    }
+
+    /// <summary>Every collider on the ray within <paramref name="maxDistance"/>, nearest first, into <paramref name="hits"/> (cleared first).</summary>
+    public int RayCastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RayHit> hits, bool hitTriggers = false)
+    {
+        SyncTransforms();
+        return _rays.All(origin, direction, maxDistance, layerMask, hitTriggers, hits);
+    }
+
+    void IFrameSystem.Run(Runtime runtime) => Step(Time.PhysicsStep);
+
+    internal void Step(float dt)
+    {
+        SyncTransforms();
+        foreach (Rigidbody body in _bodies)
+        {
+            _bodySync.ApplyVelocity(body, Gravity, dt);
+        }
+
+        _contacts.BeginStep();
+        _native.Step(dt, multiThread: false);
+        foreach (Rigidbody body in _bodies)
+        {
+            _bodySync.WriteBack(body);
+        }
+
+        _contacts.Deliver();
+    }
+
+    internal void AddBody(Rigidbody body)
+    {
+        _bodies.Add(body);
+        _bodySync.Create(body);
+        _bodiesChanged = true;
+    }
+
+    internal void RemoveBody(Rigidbody body)
+    {
+        for (int i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            _colliderSync.Detach(body.Colliders[i]);
+        }
+
+        _bodies.Remove(body);
+        _bodySync.Destroy(body);
+        _bodiesChanged = true;
+    }
+
+    internal void AddCollider(Collider collider)
+    {
+        collider.SeenVersion = -1;
+        _colliders.Add(collider);
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        _colliderSync.Detach(collider);
+        _colliders.Remove(collider);
+    }
+
+    /// <summary>Brings the simulation up to date with the components and transforms.</summary>
+    private void SyncTransforms()
+    {
+        foreach (Rigidbody body in _bodies)
+        {
+            _bodySync.Prepare(body);
+        }
+
+        bool recheckBodies = _bodiesChanged;
+        _bodiesChanged = false;
+        foreach (Collider collider in _colliders)
+        {
+            _colliderSync.Sync(collider, recheckBodies);
+        }
+
+        foreach (Rigidbody body in _bodies)
+        {
+            if (body.MassDirty)
+            {
+                _bodySync.UpdateMass(body);
+            }
+        }
+    }
+}

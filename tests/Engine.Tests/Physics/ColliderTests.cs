@@ -1,0 +1,223 @@
+using System.Numerics;
+using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Physics;
+
+namespace QuokkaHops.Engine.Tests.Physics;
+
+[Collection("Runtime")]
+public sealed class ColliderTests : IDisposable
+{
+    private readonly PhysicsRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    public static TheoryData<string, float> Shapes => new()
+    {
+        { "box", 0.25f },
+        { "sphere", 0.3f },
+        { "capsule", 1f },
+        { "capsule on x", 0.25f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Each_shape_comes_to_rest_on_a_floor_at_its_own_half_height(string shape, float halfHeight)
+    {
+        _rig.Floor();
+        var o = new SceneObject(shape);
+        o.Transform.Position = new Vector3(0f, 2f, 0f);
+        Rigidbody body = o.AddComponent<Rigidbody>();
+        body.Locks = BodyLocks.Rotation;
+        switch (shape)
+        {
+            case "box":
+                o.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.5f, 1f);
+                break;
+            case "sphere":
+                o.AddComponent<SphereCollider>().Radius = 0.3f;
+                break;
+            default:
+                CapsuleCollider capsule = o.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.25f;
+                capsule.Height = 2f;
+                capsule.Axis = shape == "capsule" ? CapsuleAxis.Y : CapsuleAxis.X;
+                break;
+        }
+
+        _rig.Step(150);
+
+        Assert.Equal(halfHeight, body.Transform.Position.Y, 1.5e-2f);
+    }
+
+    [Fact]
+    public void A_static_colliders_scale_rotation_and_centre_shape_what_rays_and_bodies_meet()
+    {
+        // A box 1 × 1 × 1, centre offset along its own y, scaled to 2 × 4 × 2 and turned so its own y points along -x.
+        var wall = new SceneObject("wall");
+        wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        wall.Transform.LocalScale = new Vector3(2f, 4f, 2f);
+        wall.AddComponent<BoxCollider>().Center = new Vector3(0f, 0.5f, 0f);
+
+        Assert.True(_rig.World.RayCast(new Vector3(-10f, 0f, 0f), Vector3.UnitX, 20f, PhysicsWorld.AllLayers, out RayHit fromLeft));
+        Assert.True(_rig.World.RayCast(new Vector3(-2f, 10f, 0f), -Vector3.UnitY, 20f, PhysicsWorld.AllLayers, out RayHit fromAbove));
+
+        Assert.Equal(-4f, fromLeft.Point.X, 3);
+        Assert.Equal(-Vector3.UnitX, Round(fromLeft.Normal));
+        Assert.Equal(1f, fromAbove.Point.Y, 3);
+        Assert.Equal(Vector3.UnitY, Round(fromAbove.Normal));
+    }
+
+    [Fact]
+    public void A_sphere_on_a_ramp_gets_the_ramps_up_axis_as_its_contact_normal()
+    {
+        var ramp = new SceneObject("ramp");
+        ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        ramp.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 4f);
+        Rigidbody ball = _rig.Ball(new Vector3(0f, 1.5f, 0f), 0.3f);
+        ContactLog log = ball.SceneObject.AddComponent<ContactLog>();
+
+        _rig.Step(40);
+
+        ContactLog.Entry begin = log.Entries.First(e => e.Kind == "begin");
+        Assert.True(Vector3.Dot(begin.Normal, ramp.Transform.Up) > 0.999f, $"normal {begin.Normal}, ramp up {ramp.Transform.Up}");
+    }
+
+    [Fact]
+    public void Colliders_on_child_objects_move_with_the_body_and_report_to_both_objects()
+    {
+        BoxCollider floor = _rig.Floor();
+        ContactLog floorLog = floor.SceneObject.AddComponent<ContactLog>();
+        var root = new SceneObject("player");
+        root.Transform.Position = new Vector3(0f, 3f, 0f);
+        Rigidbody body = root.AddComponent<Rigidbody>();
+        body.Locks = BodyLocks.Rotation;
+        ContactLog rootLog = root.AddComponent<ContactLog>();
+        var feet = new SceneObject("feet");
+        feet.Transform.SetParent(root.Transform, keepWorld: false);
+        feet.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        BoxCollider feetBox = feet.AddComponent<BoxCollider>();
+        feetBox.Size = new Vector3(0.5f, 0.5f, 0.5f);
+        ContactLog feetLog = feet.AddComponent<ContactLog>();
+
+        _rig.Step(120);
+
+        Assert.Same(body, feetBox.AttachedBody);
+        Assert.Equal(1.25f, root.Transform.Position.Y, 1.5e-2f);
+        ContactLog.Entry seenByRoot = rootLog.Entries.First(e => e.Kind == "begin");
+        ContactLog.Entry seenByFeet = feetLog.Entries.First(e => e.Kind == "begin");
+        ContactLog.Entry seenByFloor = floorLog.Entries.First(e => e.Kind == "begin");
+        Assert.Same(floor, seenByRoot.Other);
+        Assert.Same(feetBox, seenByRoot.Own);
+        Assert.Same(floor, seenByFeet.Other);
+        Assert.Same(feetBox, seenByFloor.Other);
+    }
+
+    public static TheoryData<bool> MovedBodies => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(MovedBodies))]
+    public void Moving_a_static_or_kinematic_collider_through_its_transform_counts_in_the_same_step(bool kinematic)
+    {
+        Rigidbody ball = _rig.Ball(new Vector3(0f, 0.5f, 0f));
+        ball.UseGravity = false;
+        ContactLog ballLog = ball.SceneObject.AddComponent<ContactLog>();
+        var gate = new SceneObject("gate");
+        gate.Transform.Position = new Vector3(10f, 0.5f, 0f);
+        if (kinematic)
+        {
+            gate.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+
+        gate.AddComponent<BoxCollider>().IsTrigger = true;
+        StepHook hook = gate.AddComponent<StepHook>();
+        int movedInFrame = -1;
+        _rig.Step(3);
+        hook.Action = () =>
+        {
+            gate.Transform.Position = new Vector3(0f, 0.5f, 0f);
+            movedInFrame = Time.FrameCount;
+            hook.Action = null;
+        };
+
+        _rig.Step(2);
+
+        ContactLog.Entry begin = Assert.Single(ballLog.Entries, e => e.Kind == "trigger begin");
+        Assert.Equal(movedInFrame, begin.Frame);
+    }
+
+    [Fact]
+    public void A_static_collider_moved_away_ends_the_contact_in_that_step()
+    {
+        BoxCollider floor = _rig.Floor();
+        Rigidbody ball = _rig.Ball(new Vector3(0f, 0.5f, 0f));
+        ContactLog log = ball.SceneObject.AddComponent<ContactLog>();
+        StepHook hook = floor.SceneObject.AddComponent<StepHook>();
+        _rig.Step(20);
+        int movedInFrame = -1;
+        hook.Action = () =>
+        {
+            floor.Transform.Position += new Vector3(0f, -5f, 0f);
+            movedInFrame = Time.FrameCount;
+            hook.Action = null;
+        };
+
+        _rig.Step(2);
+
+        Assert.Equal(movedInFrame, log.Entries.Single(e => e.Kind == "end").Frame);
+    }
+
+    [Fact]
+    public void A_trigger_pushes_nothing_and_reports_to_both_sides_for_solid_and_body_pairs()
+    {
+        // A static trigger zone with a falling ball (trigger–body), and a trigger carried by a falling body
+        // that drops onto a static floor (trigger–solid).
+        BoxCollider floor = _rig.Floor(-6f);
+        ContactLog floorLog = floor.SceneObject.AddComponent<ContactLog>();
+        var zone = new SceneObject("zone");
+        BoxCollider zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.IsTrigger = true;
+        zoneBox.Size = new Vector3(2f, 1f, 2f);
+        ContactLog zoneLog = zone.AddComponent<ContactLog>();
+        Rigidbody ball = _rig.Ball(new Vector3(0f, 3f, 0f), 0.25f);
+        ContactLog ballLog = ball.SceneObject.AddComponent<ContactLog>();
+        Rigidbody carrier = _rig.Ball(new Vector3(6f, -4f, 0f), 0.25f, "carrier");
+        var sensor = new SceneObject("sensor");
+        sensor.Transform.SetParent(carrier.Transform, keepWorld: false);
+        sensor.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        SphereCollider sensorSphere = sensor.AddComponent<SphereCollider>();
+        sensorSphere.IsTrigger = true;
+        sensorSphere.Radius = 0.5f;
+
+        _rig.Step(150);
+
+        Assert.True(ball.Transform.Position.Y < -5f, "the trigger zone must not hold the ball up");
+        Assert.Equal(["trigger begin", "trigger persist", "trigger end"], ballLog.Kinds.Where(k => k.StartsWith("trigger")).Distinct());
+        Assert.All(ballLog.Entries.Where(e => e.Kind.StartsWith("trigger")), e => Assert.Same(zoneBox, e.Other));
+        Assert.All(zoneLog.Entries, e => Assert.Same(ball.GetComponent<SphereCollider>(), e.Other));
+        Assert.Equal(1, zoneLog.Count("trigger begin"));
+        Assert.Equal(1, zoneLog.Count("trigger end"));
+        Assert.Contains(floorLog.Entries, e => e.Kind == "trigger begin" && ReferenceEquals(e.Other, sensorSphere));
+        Assert.DoesNotContain(floorLog.Entries, e => e.Kind == "begin" && ReferenceEquals(e.Other, sensorSphere));
+    }
+
+    [Fact]
+    public void A_collider_with_no_usable_size_is_reported_and_left_out_until_fixed()
+    {
+        _rig.Floor();
+        Rigidbody ball = _rig.Ball(new Vector3(0f, 0.6f, 0f));
+        SphereCollider sphere = ball.GetComponent<SphereCollider>()!;
+        sphere.Radius = 0f;
+
+        _rig.Step(30);
+        Assert.True(ball.Transform.Position.Y < -0.5f, "a collider without size must not hold the ball");
+        Assert.Contains(QuokkaHops.Engine.Logging.Log.Ring.Snapshot(), e => e.Message.Contains("SphereCollider on 'ball' has no usable size"));
+
+        ball.Transform.Position = new Vector3(0f, 2f, 0f);
+        ball.Velocity = Vector3.Zero;
+        sphere.Radius = 0.5f;
+        _rig.Step(100);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1.5e-2f);
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+}
