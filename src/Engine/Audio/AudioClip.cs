@@ -10,7 +10,7 @@ public sealed class AudioClip
     private AudioClip(string name, float[] samples, int channels)
     {
         Name = name;
-        Samples = samples;
+        Data = samples;
         Channels = channels;
         FrameCount = samples.Length / channels;
     }
@@ -26,7 +26,10 @@ public sealed class AudioClip
 
     public float LengthSeconds => (float)FrameCount / AudioFormat.SampleRate;
 
-    internal float[] Samples { get; }
+    /// <summary>The interleaved samples, -1..1.</summary>
+    public ReadOnlySpan<float> Samples => Data;
+
+    internal float[] Data { get; }
 
     /// <summary>Builds a clip from interleaved samples recorded at <paramref name="sampleRate"/>.</summary>
     public static AudioClip FromSamples(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)

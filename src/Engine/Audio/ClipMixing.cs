@@ -11,7 +11,7 @@ internal static class ClipMixing
     /// </summary>
     public static bool Mix(Span<float> block, AudioClip clip, ref double position, float pitch, bool loop, float gainFrom, float gainTo)
     {
-        float[] samples = clip.Samples;
+        float[] samples = clip.Data;
         int length = clip.FrameCount;
         int frames = block.Length / AudioFormat.Channels;
         double step = Math.Max(0f, pitch);

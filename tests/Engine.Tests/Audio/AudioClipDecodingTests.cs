@@ -17,7 +17,7 @@ public sealed class AudioClipDecodingTests : IDisposable
         Assert.Equal("jump", clip.Name);
         Assert.Equal(1, clip.Channels);
         Assert.Equal(8, clip.FrameCount);
-        Assert.Equal([0f, 0.25f, 0.5f, -0.25f, -1f, 0f, 1f, 1f], clip.Samples, new ToleranceComparer(1e-4f));
+        Assert.Equal([0f, 0.25f, 0.5f, -0.25f, -1f, 0f, 1f, 1f], clip.Samples.ToArray(), new ToleranceComparer(1e-4f));
     }
 
     [Fact]
@@ -27,7 +27,7 @@ public sealed class AudioClipDecodingTests : IDisposable
 
         Assert.Equal(2, clip.Channels);
         Assert.Equal(2, clip.FrameCount);
-        Assert.Equal([-1f, 0f, 127f / 128, -0.5f], clip.Samples);
+        Assert.Equal([-1f, 0f, 127f / 128, -0.5f], clip.Samples.ToArray());
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public sealed class AudioClipDecodingTests : IDisposable
 
         Assert.Equal("tone", clip.Name);
         Assert.Equal(0.25f, clip.LengthSeconds, 2);
-        float peak = clip.Samples.Max(Math.Abs);
+        float peak = clip.Samples.ToArray().Max(Math.Abs);
         Assert.InRange(peak, 0.4f, 0.6f);
     }
 
