@@ -169,10 +169,11 @@ public sealed class SceneDirector
             }
         }
 
-        foreach (SceneUnloadOperation op in _unloading)
+        // By index: a destroyed hook may ask for another unload, which is carried out in this same pass.
+        for (int i = 0; i < _unloading.Count; i++)
         {
-            DestroyScene(op.Scene);
-            op.Finish();
+            DestroyScene(_unloading[i].Scene);
+            _unloading[i].Finish();
         }
 
         _unloading.Clear();

@@ -79,7 +79,17 @@ public sealed class SceneReader
                 {
                     if (key == "template" && value is JsonValue tv && tv.TryGetValue(out string? templatePath) && seenTemplates.Add(templatePath))
                     {
-                        JsonNode? template = _resources.LoadJson(templatePath);
+                        JsonNode? template;
+                        try
+                        {
+                            template = _resources.LoadJson(templatePath);
+                        }
+                        catch (ArgumentException)
+                        {
+                            // A refused path is reported with its object, component and field when the file is built.
+                            continue;
+                        }
+
                         if (template is not null)
                         {
                             PreloadNode(template, $"Resources/{templatePath}.json", seenTemplates);
@@ -186,20 +196,14 @@ public sealed class SceneReader
             parent.AddChildDormant(obj.Transform);
         }
 
-        if (o["components"] is JsonArray components)
+        foreach (JsonNode? c in ReadArray(o, "components", build, name))
         {
-            foreach (JsonNode? c in components)
-            {
-                CreateComponent(c, obj, build);
-            }
+            CreateComponent(c, obj, build);
         }
 
-        if (o["children"] is JsonArray children)
+        foreach (JsonNode? child in ReadArray(o, "children", build, name))
         {
-            foreach (JsonNode? child in children)
-            {
-                CreateObject(child, build, obj.Transform);
-            }
+            CreateObject(child, build, obj.Transform);
         }
 
         return obj;
@@ -234,12 +238,19 @@ public sealed class SceneReader
 
         if (c["enabled"] is JsonNode enabled)
         {
-            component.SetEnabledDormant(enabled.GetValue<bool>());
+            component.SetEnabledDormant(enabled.GetValueKind() switch
+            {
+                System.Text.Json.JsonValueKind.True => true,
+                System.Text.Json.JsonValueKind.False => false,
+                _ => throw new SceneFileException(build.File, obj.Name, typeName, null, "\"enabled\" must be true or false"),
+            });
         }
 
         obj.AddComponentDormant(component);
-        if (c["fields"] is JsonObject fields)
+        if (c["fields"] is JsonNode fieldsNode)
         {
+            JsonObject fields = fieldsNode as JsonObject
+                ?? throw new SceneFileException(build.File, obj.Name, typeName, null, "\"fields\" must be an object");
             build.PendingFields.Add((component, typeName, fields));
         }
     }
@@ -283,6 +294,14 @@ public sealed class SceneReader
             throw new SceneFileException(build.File, obj, component, field, e.Message);
         }
     }
+
+    /// <summary>The array under <paramref name="key"/>, empty when the key is absent; anything else is an error.</summary>
+    private static JsonArray ReadArray(JsonObject o, string key, Build build, string obj) => o[key] switch
+    {
+        null => [],
+        JsonArray array => array,
+        _ => throw new SceneFileException(build.File, obj, null, null, $"\"{key}\" must be an array"),
+    };
 
     private static string? ReadString(JsonObject o, string key, Build build, string? obj)
     {

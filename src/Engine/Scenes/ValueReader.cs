@@ -62,9 +62,17 @@ internal static class ValueReader
 
         if (type.IsPrimitive || type == typeof(decimal))
         {
-            return node.GetValueKind() == JsonValueKind.Number
-                ? Convert.ChangeType(node.GetValue<double>(), type, CultureInfo.InvariantCulture)
-                : throw new FormatException($"expected a number, found {node.ToJsonString()}");
+            if (node.GetValueKind() != JsonValueKind.Number)
+            {
+                throw new FormatException($"expected a number, found {node.ToJsonString()}");
+            }
+
+            // The conversion would round 1.5 into a whole-number field without a word.
+            double number = node.GetValue<double>();
+            bool wholeOnly = type != typeof(float) && type != typeof(double) && type != typeof(decimal);
+            return !wholeOnly || Math.Truncate(number) == number
+                ? Convert.ChangeType(number, type, CultureInfo.InvariantCulture)
+                : throw new FormatException($"expected a whole number, found {node.ToJsonString()}");
         }
 
         if (type == typeof(Vector3))
@@ -148,7 +156,7 @@ internal static class ValueReader
         {
             for (int i = 0; i < count; i++)
             {
-                result[i] = a[i]!.GetValue<float>();
+                result[i] = (a[i] ?? throw new FormatException($"expected {count} numbers, found {node.ToJsonString()}")).GetValue<float>();
             }
 
             return result;

@@ -42,7 +42,16 @@ public sealed class SettingsStore
 
     public void SetInt(string key, int value) => Set(key, new SettingValue(SettingKind.Int, value, 0f, null));
 
-    public void SetFloat(string key, float value) => Set(key, new SettingValue(SettingKind.Float, 0, value, null));
+    /// <summary>Only finite values: JSON has no NaN or infinity, and one such value would block every later write.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"setting '{key}' must be a finite number");
+        }
+
+        Set(key, new SettingValue(SettingKind.Float, 0, value, null));
+    }
 
     public void SetString(string key, string value) => Set(key, new SettingValue(SettingKind.String, 0, 0f, value ?? string.Empty));
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
 
@@ -73,6 +74,18 @@ public sealed class TestWorld : IDisposable
     }
 
     public void Frames(int count) => Host.RunFrames(count);
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds, letting thread-pool work (scene preparation) proceed.</summary>
+    public void RunUntil(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the condition did not hold within 30 s");
+            Frames(1);
+            Thread.Sleep(1);
+        }
+    }
 
     /// <summary>An active object at the root of the active scene with a component of type <typeparamref name="T"/>.</summary>
     public T Spawn<T>(string name)

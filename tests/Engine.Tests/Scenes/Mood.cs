@@ -1,0 +1,7 @@
+namespace QuokkaHops.Engine.Tests.SceneTests;
+
+public enum Mood
+{
+    Calm,
+    Eager,
+}
