@@ -58,6 +58,7 @@ public sealed class AppMain : AppMainBase
     {
         Log.Info("** AppMain.FinishedAppRunProcess **");
         Log.Info("AppMain: first snd: " + Time.RealSinceStart.ToString(CultureInfo.InvariantCulture));
+        Sounds.inst?.init_FirstData();
         Log.Info("AppMain: first snd: end:" + Time.RealSinceStart.ToString(CultureInfo.InvariantCulture));
         return Task.CompletedTask;
     }

@@ -53,7 +53,7 @@ public static class gameGlobal
     public const string InputName_OneTouch = "Fire1";
     public const string InputName_Horizontal = "Horizontal";
 
-    public static object? GameMainScene;
+    public static GameMainScene? GameMainScene;
 
     public static LoadingScene? LoadingScene;
 

@@ -1,0 +1,34 @@
+using QuokkaHops.Engine.Core;
+
+namespace mfw;
+
+/// <summary>The main component of the game main scene.</summary>
+public sealed class GameMainScene : Scene
+{
+    public SceneObject? UIMain;
+
+    public bool m_FirstActive;
+
+    public GameMainScene() => SceneType = Enum.SceneType.GAMEMAIN;
+
+    public override void Open() => Sounds.inst?.playMusic(SoundEnum.BGM.BGM_MainGame, true, true, 0f);
+
+    public override void Close() => Sounds.inst?.stopMusic();
+
+    /// <summary>Shows the HUD root.</summary>
+    public void GameMode()
+    {
+        if (UIMain)
+        {
+            UIMain!.SetActive(true);
+        }
+    }
+
+    public void PlayMain()
+    {
+    }
+
+    public void _Destroy()
+    {
+    }
+}
