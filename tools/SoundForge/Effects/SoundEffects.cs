@@ -114,6 +114,7 @@ internal static class SoundEffects
     {
         var o = new Oscillator();
         var shimmer = new Oscillator();
+        var soften = new Filter();
         double[] notes = [72, 76, 79, 84, 88, 91];
         const double step = 0.055;
         return Render(0.62, t =>
@@ -122,7 +123,8 @@ internal static class SoundEffects
             double local = t - (n * step);
             double hz = Rate.NoteHz(notes[n] + (local * 20));
             double env = n == notes.Length - 1 ? Envelope.Percussive(local, 0.002, 6) : 0.8;
-            float v = o.Next(Oscillator.Shape.Pulse, hz, 0.25) + (shimmer.Next(Oscillator.Shape.Sine, hz * 2) * 0.3f);
+            float v = soften.Next(Filter.Mode.LowPass, o.Next(Oscillator.Shape.Pulse, hz, 0.25), 4500)
+                + (shimmer.Next(Oscillator.Shape.Sine, hz * 2) * 0.3f);
             return v * (float)env * 0.5f;
         });
     }
