@@ -7,6 +7,7 @@ namespace QuokkaHops.Engine.Core;
 public sealed class RealTimeDelays
 {
     private readonly List<(double Due, TaskCompletionSource Source)> _pending = [];
+    private readonly List<TaskCompletionSource> _due = [];
     private readonly object _gate = new();
 
     /// <summary>A task that completes once <paramref name="seconds"/> of real time have passed.</summary>
@@ -21,6 +22,10 @@ public sealed class RealTimeDelays
         return source.Task;
     }
 
+    /// <summary>
+    /// Completes the delays that are due, outside the lock: continuations run inline here, and a delay one of them
+    /// asks for waits for the next frame, so a loop of zero delays cannot hold the frame forever.
+    /// </summary>
     internal void CompleteDue()
     {
         double now = Time.RealSinceStartPrecise;
@@ -30,12 +35,19 @@ public sealed class RealTimeDelays
             {
                 if (_pending[i].Due <= now)
                 {
-                    _pending[i].Source.TrySetResult();
+                    _due.Add(_pending[i].Source);
                     _pending.RemoveAt(i);
                     i--;
                 }
             }
         }
+
+        foreach (TaskCompletionSource source in _due)
+        {
+            source.TrySetResult();
+        }
+
+        _due.Clear();
     }
 
     internal void CancelAll()

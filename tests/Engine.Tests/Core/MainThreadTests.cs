@@ -92,6 +92,27 @@ public sealed class MainThreadTests : IDisposable
     }
 
     [Fact]
+    public void ALoopOfZeroDelaysResumesOncePerFrameInsteadOfHoldingUpTheFrame()
+    {
+        var frames = new List<int>();
+        Task loop = Loop();
+
+        _world.Frames(3);
+
+        Assert.Equal([1, 2, 3], frames);
+        Assert.False(loop.IsCompleted);
+
+        async Task Loop()
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                await _world.Runtime.Delays.Delay(0);
+                frames.Add(Time.FrameCount);
+            }
+        }
+    }
+
+    [Fact]
     public void DelaysStillPendingAtShutdownAreCancelled()
     {
         Task pending = _world.Runtime.Delays.Delay(60);
