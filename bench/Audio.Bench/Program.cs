@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(QuokkaHops.Audio.Bench.MixBench).Assembly).Run(args);
