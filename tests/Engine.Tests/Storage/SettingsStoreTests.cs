@@ -39,7 +39,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ValuesWrittenInAFrameAreOnDiskAfterThatFrameAndSurviveARestart()
+    public void ValuesWrittenInAFrameAreOnDiskAfterThatFrameAndAllSurviveARestart()
     {
         _world.Start();
         HookProbe probe = _world.Spawn<HookProbe>("Saver");
@@ -56,8 +56,10 @@ public sealed class SettingsStoreTests : IDisposable
         _world.Frames(1);
         Assert.Equal(1200, new SettingsStore(SettingsPath).GetInt("best"));
 
+        _world.Runtime.Settings.SetInt("last", 3);
         _world.Restart();
         Assert.Equal(1200, _world.Runtime.Settings.GetInt("best"));
+        Assert.Equal(3, _world.Runtime.Settings.GetInt("last"));
     }
 
     [Fact]
