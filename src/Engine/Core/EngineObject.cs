@@ -32,7 +32,8 @@ public abstract class EngineObject
     /// <summary>Lets game code write <c>if (obj)</c> for "present and alive".</summary>
     public static implicit operator bool(EngineObject? o) => o is not null && !o._destroyed;
 
-    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && _destroyed;
+    /// <summary>Identity (or null for a destroyed object), so collections never confuse two destroyed objects.</summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj) || (obj is null && _destroyed);
 
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 }

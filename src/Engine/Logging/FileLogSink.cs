@@ -30,7 +30,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             _lines.TryAdd($"{entry.Time:HH:mm:ss.fff} {LogFormat.Line(entry)}");
         }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
         {
             // Closed while the app shuts down; the line still reached the other sinks.
         }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json.Nodes;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
@@ -76,6 +77,11 @@ public sealed class SceneLoadOperation : IProgressOperation
             catch (SceneFileException e)
             {
                 Fail(e.Message);
+                return true;
+            }
+            catch (Exception e) when (e is MissingMethodException or TargetInvocationException or MemberAccessException or NotSupportedException)
+            {
+                Fail($"file '{SceneDirector.SceneFileLabel(SceneName)}': {e.Message}");
                 return true;
             }
 
