@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Numerics;
+using QuokkaHops.Engine.Audio;
+using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Input;
+using QuokkaHops.Engine.Logging;
+using QuokkaHops.Engine.Rendering;
+using QuokkaHops.Engine.UI;
+using Raylib_cs;
+using EngineInput = QuokkaHops.Engine.Input.Input;
+
+namespace QuokkaHops.Engine.Desktop;
+
+/// <summary>
+/// Runs a <see cref="Runtime"/> in a desktop window: portrait, resizable with the picture letterboxed at 9:16,
+/// F11 for full screen, F12 for a screenshot into the data folder, sound on the device (or the null output).
+/// Closing the window quits as the app quits. Use: <see cref="Open"/> before the first scene loads (it sets up
+/// drawing, UI, input and sound), load the start scene, then <see cref="Run"/>.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly Runtime runtime;
+    private readonly DesktopOptions options;
+    private readonly FrameRenderer renderer;
+    private readonly DesktopInput input = new();
+    private Letterbox area;
+    private bool disposed;
+
+    private DesktopHost(Runtime runtime, DesktopOptions options, FrameRenderer renderer)
+    {
+        this.runtime = runtime;
+        this.options = options;
+        this.renderer = renderer;
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Opens the window and sets the runtime up for it; the window shows from the first frame.</summary>
+    public static DesktopHost Open(Runtime runtime, DesktopOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Math.Max(90, options.WindowWidth), Math.Max(160, options.WindowHeight), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (is there a display? try xvfb-run -a, or --headless)");
+        }
+
+        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        Presentation.Install(runtime);
+        AudioSystem.Install(runtime, RaylibAudioOutput.Open(options.Mute));
+
+        string font = options.FontPath ?? Path.Combine(runtime.Assets.AssetsRoot, "Fonts", "NotoSansCJK-Subset.otf");
+        var renderer = new FrameRenderer(font);
+        var host = new DesktopHost(runtime, options, renderer);
+        host.FitToWindow();
+        runtime.AddSystem(FrameStage.Draw, renderer);
+        Log.Info($"window: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, game area {host.area.Width} x {host.area.Height}");
+        return host;
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes, the app asks to quit or <see cref="DesktopOptions.Frames"/> have run;
+    /// then saves the requested screenshot and quits as the app quits. Returns 0, or 1 when the screenshot failed.
+    /// </summary>
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        Task<bool>? pendingShot = null;
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (options.Frames is not int limit || FramesRun < limit))
+        {
+            if (Time.TargetFrameRate > 0)
+            {
+                Raylib.SetTargetFPS(Time.TargetFrameRate);
+            }
+
+            FitToWindow();
+            input.Poll(area);
+            Raylib.BeginDrawing();
+            double now = clock.Elapsed.TotalSeconds;
+            runtime.RunFrame(now - last);
+            last = now;
+            FramesRun++;
+            HandleWindowKeys(ref pendingShot);
+            Present();
+            Raylib.EndDrawing();
+        }
+
+        bool shotSaved = true;
+        if (options.ScreenshotPath is string path)
+        {
+            shotSaved = Screenshots.Save(renderer.Target, path).GetAwaiter().GetResult();
+        }
+
+        pendingShot?.GetAwaiter().GetResult();
+        runtime.Shutdown();
+        return shotSaved ? 0 : 1;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void FitToWindow()
+    {
+        area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Screen.SetSize(area.Width, area.Height);
+        renderer.Resize(area.Width, area.Height);
+    }
+
+    private void HandleWindowKeys(ref Task<bool>? pendingShot)
+    {
+        if (EngineInput.WasKeyPressed(Key.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (EngineInput.WasKeyPressed(Key.F12) && (pendingShot is null || pendingShot.IsCompleted))
+        {
+            pendingShot = Screenshots.Save(renderer.Target, Screenshots.InDataFolder(runtime.Folders.Data));
+        }
+    }
+
+    private void Present()
+    {
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Texture2D picture = renderer.Target.Texture;
+        Raylib.DrawTexturePro(
+            picture,
+            new Rectangle(0, 0, picture.Width, -picture.Height),
+            new Rectangle(area.X, area.Y, area.Width, area.Height),
+            Vector2.Zero,
+            0f,
+            Raylib_cs.Color.White);
+    }
+}
