@@ -1,4 +1,5 @@
 using mfw;
+using QuokkaHops.Engine.Audio;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
 
@@ -9,14 +10,17 @@ public static class GameBoot
 {
     public const string StartSceneName = "start";
 
-    /// <summary>Creates the runtime for <paramref name="config"/>; the caller disposes it.</summary>
-    public static Runtime CreateRuntime(AppConfig config, bool logToConsole = true, string? assetsFolder = null)
+    /// <summary>
+    /// Creates the runtime for <paramref name="config"/> with its sound output (a silent one when none is given,
+    /// as in the headless host); the caller disposes it.
+    /// </summary>
+    public static Runtime CreateRuntime(AppConfig config, bool logToConsole = true, string? assetsFolder = null, IAudioOutput? audioOutput = null)
     {
         AppConfig.Current = config;
         gameFlow.Clear();
         gameGlobal.Reset();
         SocialSdk.Reset();
-        return new Runtime(new RuntimeOptions
+        var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = config.DataDir,
             Seed = config.Seed,
@@ -24,6 +28,9 @@ public static class GameBoot
             LogToFile = true,
             AssetsFolder = assetsFolder,
         });
+        AudioSystem audio = AudioSystem.Install(runtime, audioOutput ?? new NullAudioOutput(config.Headless ? "--headless" : "no output chosen"));
+        audio.Muted = config.Mute;
+        return runtime;
     }
 
     /// <summary>Opens the start scene; its objects are created and enabled before the first frame.</summary>
