@@ -229,8 +229,8 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>
     /// Copies <paramref name="original"/> with its children, components and field values, remapping every
-    /// reference inside the copied tree to the copy. The copy goes under <paramref name="parent"/>, or to the root of
-    /// the active scene.
+    /// reference inside the copied tree to the copy. The copy, named after the original with "(Clone)" appended,
+    /// goes under <paramref name="parent"/>, or to the root of the active scene.
     /// </summary>
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
         Instantiate(original, original.Transform.LocalPosition, original.Transform.LocalRotation, parent, worldPose: false);
@@ -242,6 +242,7 @@ public sealed class SceneObject : EngineObject
     private static SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent, bool worldPose)
     {
         SceneObject copy = TreeCloner.Clone(original);
+        copy.Name = original.Name + "(Clone)";
         if (worldPose && parent is not null)
         {
             position = parent.InverseTransformPoint(position);

@@ -2,6 +2,7 @@ using mfw;
 using QuokkaHops.Engine.Audio;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
+using QuokkaHops.Engine.Tweens;
 
 namespace QuokkaHops.App;
 
@@ -30,6 +31,7 @@ public static class GameBoot
         });
         AudioSystem audio = AudioSystem.Install(runtime, audioOutput ?? new NullAudioOutput(config.Headless ? "--headless" : "no output chosen"));
         audio.Muted = config.Mute;
+        TweenRunner.Install(runtime);
         return runtime;
     }
 

@@ -29,7 +29,7 @@ public sealed class TemplateTests : IDisposable
 
         Assert.NotSame(template, copy);
         Assert.NotSame(copy, other);
-        Assert.Equal(("Crate", "Box", 3), (copy.Name, copy.Tag, copy.Layer));
+        Assert.Equal(("Crate(Clone)", "Box", 3), (copy.Name, copy.Tag, copy.Layer));
         Assert.Equal(new Vector3(1, 2, 3), copy.Transform.LocalPosition);
         Assert.Equal(new Vector3(2, 2, 2), copy.Transform.LocalScale);
         Assert.Contains(copy, _world.Runtime.Scenes.ActiveScene.Roots);
@@ -83,8 +83,8 @@ public sealed class TemplateTests : IDisposable
 
         Assert.Null(Template.Scene);
         Assert.False(Template.ActiveInHierarchy);
-        Assert.Equal(2, _world.Journal.Lines.Count(l => l == "Crate.created"));
-        Assert.Equal(2, _world.Journal.Lines.Count(l => l == "Crate.first frame"));
+        Assert.Equal(2, _world.Journal.Lines.Count(l => l == "Crate(Clone).created"));
+        Assert.Equal(2, _world.Journal.Lines.Count(l => l == "Crate(Clone).first frame"));
     }
 
     [Fact]
