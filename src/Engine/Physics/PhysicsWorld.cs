@@ -28,6 +28,8 @@ public sealed class PhysicsWorld : IFrameSystem
 
     private PhysicsWorld()
     {
+        // Nothing sleeps: a body frozen against a wall must keep reporting that contact every step, and a static
+        // trigger must keep seeing a static collider resting inside it.
         _native = new World
         {
             AllowDeactivation = false,

@@ -201,6 +201,35 @@ public sealed class ColliderTests : IDisposable
     }
 
     [Fact]
+    public void A_static_collider_moved_into_a_static_trigger_stays_inside_until_it_is_moved_out()
+    {
+        // Neither side has a body: an area's removal marker scrolled into the scene's end zone, then left there.
+        var zone = new SceneObject("end zone");
+        BoxCollider zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.IsTrigger = true;
+        zoneBox.Size = new Vector3(10f, 1f, 2f);
+        ContactLog zoneLog = zone.AddComponent<ContactLog>();
+        var marker = new SceneObject("marker");
+        marker.Transform.Position = new Vector3(0f, 3f, 0f);
+        marker.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.2f, 1f);
+        ContactLog markerLog = marker.AddComponent<ContactLog>();
+        for (int i = 0; i < 30; i++)
+        {
+            marker.Transform.Position += new Vector3(0f, -0.1f, 0f);
+            _rig.Step();
+        }
+
+        _rig.Step(400);
+        Assert.Equal(["trigger begin", "trigger persist"], zoneLog.Kinds.Distinct());
+        Assert.Equal(["trigger begin", "trigger persist"], markerLog.Kinds.Distinct());
+
+        marker.Transform.Position = new Vector3(0f, -5f, 0f);
+        _rig.Step();
+        Assert.Equal("trigger end", zoneLog.Entries.Last().Kind);
+        Assert.Same(marker.GetComponent<BoxCollider>(), zoneLog.Entries.Last().Other);
+    }
+
+    [Fact]
     public void A_collider_with_no_usable_size_is_reported_and_left_out_until_fixed()
     {
         _rig.Floor();

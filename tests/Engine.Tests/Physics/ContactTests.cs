@@ -31,7 +31,7 @@ public sealed class ContactTests : IDisposable
 
         ContactLog.Entry resting = ballLog.Entries.Last(e => e.Kind == "persist");
         Assert.True(Vector3.Dot(resting.Normal, Vector3.UnitY) > 0.999f, $"ball side normal {resting.Normal}");
-        Assert.Equal(new Vector3(1f, 0f, -2f), resting.Point, new ToleranceComparer(0.02f));
+        Assert.Equal(new Vector3(1f, 0f, -2f), resting.Point, new Near(0.02f));
         Assert.True(resting.PointCount >= 1);
         ContactLog.Entry floorSide = floorLog.Entries.Last(e => e.Kind == "persist");
         Assert.True(Vector3.Dot(floorSide.Normal, -Vector3.UnitY) > 0.999f, $"floor side normal {floorSide.Normal}");
@@ -192,12 +192,5 @@ public sealed class ContactTests : IDisposable
         protected override void OnContactBegin(Contact contact) => Seen?.Add(contact);
 
         protected override void OnContactPersist(Contact contact) => Seen?.Add(contact);
-    }
-
-    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-
-        public int GetHashCode(Vector3 v) => 0;
     }
 }

@@ -13,12 +13,13 @@ internal sealed class PhysicsRig : IDisposable
 
     public PhysicsRig()
     {
-        string assets = Path.Combine(_root, "Assets");
-        Directory.CreateDirectory(assets);
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(_root, "data"), AssetsFolder = assets, Seed = 7 });
+        Directory.CreateDirectory(AssetsFolder);
+        Runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(_root, "data"), AssetsFolder = AssetsFolder, Seed = 7 });
         Host = new HeadlessHost(Runtime, Time.PhysicsStep);
         World = PhysicsWorld.Of(Runtime);
     }
+
+    public string AssetsFolder => Path.Combine(_root, "Assets");
 
     public Runtime Runtime { get; }
 
