@@ -61,7 +61,11 @@ public sealed class Canvas : Component
         }
     }
 
-    protected override void OnEnabled() => RenderRegistry.Current.Canvases.Add(this);
+    protected override void OnEnabled()
+    {
+        RenderRegistry.Current.Canvases.Add(this);
+        FitToScreen();
+    }
 
     protected override void OnDisabled() => RenderRegistry.Current.Canvases.Remove(this);
 }

@@ -32,7 +32,7 @@ public static class RichText
     public static void Parse(string text, List<TextRun> runs)
     {
         runs.Clear();
-        var colours = new Stack<Color>();
+        var colours = new Stack<Color?>();
         int runStart = 0;
         int i = 0;
         while (i < text.Length)
@@ -48,7 +48,7 @@ public static class RichText
             ReadOnlySpan<char> tag = text.AsSpan(i + 1, close - i - 1);
             if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
             {
-                colours.Push(ParseColor(tag[6..]) ?? (colours.Count > 0 ? colours.Peek() : Color.White));
+                colours.Push(ParseColor(tag[6..]) ?? (colours.Count > 0 ? colours.Peek() : null));
             }
             else if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase) && colours.Count > 0)
             {
@@ -76,7 +76,7 @@ public static class RichText
         return plain.ToString();
     }
 
-    private static void AddRun(List<TextRun> runs, int start, int length, Stack<Color> colours)
+    private static void AddRun(List<TextRun> runs, int start, int length, Stack<Color?> colours)
     {
         if (length > 0)
         {

@@ -77,6 +77,7 @@ public sealed class UiEventSystem : IFrameSystem
 
     void IFrameSystem.Run(Runtime runtime)
     {
+        LayOut();
         EngineInput.BeginFrame();
         IReadOnlyList<PointerInput> inputs = EngineInput.FramePointerInputs;
         for (int i = 0; i < inputs.Count; i++)
@@ -87,6 +88,16 @@ public sealed class UiEventSystem : IFrameSystem
         if (EngineInput.WasKeyPressed(Key.F1))
         {
             LogViewer.Toggle();
+        }
+    }
+
+    /// <summary>Fits every canvas to the screen and places its rectangles, so the frame's code reads current positions.</summary>
+    private void LayOut()
+    {
+        RenderRegistry.Current.SortedCanvases(canvases);
+        foreach (Canvas canvas in canvases)
+        {
+            UiTree.Collect(canvas, nodes);
         }
     }
 

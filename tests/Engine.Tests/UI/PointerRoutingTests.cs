@@ -1,0 +1,124 @@
+using System.Numerics;
+using QuokkaHops.Engine.UI;
+using EngineInput = QuokkaHops.Engine.Input.Input;
+
+namespace QuokkaHops.Engine.Tests.UITests;
+
+public sealed class PointerRoutingTests : IDisposable
+{
+    private readonly UiWorld ui = new();
+
+    public void Dispose() => ui.Dispose();
+
+    [Fact]
+    public void APressGoesToTheTopmostElementAndItsDragsAndReleaseFollowItAnywhere()
+    {
+        Canvas canvas = ui.Canvas();
+        PointerRecorder below = ui.Element<PointerRecorder>(canvas, "Below", new Vector2(100f, 100f), new Vector2(200f, 200f));
+        below.SceneObject.AddComponent<Image>();
+        PointerRecorder above = ui.Element<PointerRecorder>(canvas, "Above", new Vector2(150f, 150f), new Vector2(200f, 200f));
+        above.SceneObject.AddComponent<Image>();
+
+        ui.Press(new Vector2(160f, 160f));
+        ui.Drag(new Vector2(600f, 900f));
+        ui.Release(new Vector2(120f, 110f));
+
+        Assert.Empty(below.Events);
+        Assert.Equal(["press 160,160", "drag 600,900 by 440,740", "release 120,110 over Below"], above.Events);
+    }
+
+    [Fact]
+    public void AHigherCanvasWinsOverLaterSiblingsAndPassThroughElementsAreSkipped()
+    {
+        Canvas popup = ui.Canvas("Popup", sortOrder: 5);
+        Canvas hud = ui.Canvas("Hud", sortOrder: 0);
+        PointerRecorder dialog = ui.Element<PointerRecorder>(popup, "Dialog", Vector2.Zero, new Vector2(720f, 1280f));
+        dialog.SceneObject.AddComponent<Image>();
+        PointerRecorder stick = ui.Element<PointerRecorder>(hud, "Stick", Vector2.Zero, new Vector2(720f, 1280f));
+        stick.SceneObject.AddComponent<Image>();
+        Image glass = ui.Element<Image>(popup, "Glass", Vector2.Zero, new Vector2(720f, 1280f));
+        glass.CatchesPointer = false;
+        AlphaGroup fading = ui.Element<AlphaGroup>(popup, "Fading", Vector2.Zero, new Vector2(720f, 1280f));
+        fading.BlocksPointer = false;
+        ui.Element<Image>(fading, "FadingImage", Vector2.Zero, new Vector2(720f, 1280f));
+
+        ui.Press(new Vector2(10f, 10f));
+
+        Assert.Single(dialog.Events);
+        Assert.Empty(stick.Events);
+        Assert.Equal("Dialog", UiEventSystem.Of(ui.World.Runtime).TopmostAt(new Vector2(10f, 10f))!.Name);
+
+        dialog.SceneObject.SetActive(false);
+        Assert.Equal("Stick", UiEventSystem.Of(ui.World.Runtime).TopmostAt(new Vector2(10f, 10f))!.Name);
+    }
+
+    [Fact]
+    public void TheQueryForThePointerOverUiFollowsThePointer()
+    {
+        Canvas canvas = ui.Canvas();
+        ui.Element<Image>(canvas, "Menu", new Vector2(600f, 1200f), new Vector2(100f, 60f));
+
+        ui.Drag(new Vector2(650f, 1230f));
+        Assert.True(UiEventSystem.IsPointerOverUi);
+
+        ui.Drag(new Vector2(300f, 300f));
+        Assert.False(UiEventSystem.IsPointerOverUi);
+    }
+
+    [Fact]
+    public void AButtonClicksOnlyWhenReleasedOverItselfOrItsChildren()
+    {
+        Canvas canvas = ui.Canvas();
+        Button button = ui.Element<Button>(canvas, "Play", new Vector2(100f, 100f), new Vector2(200f, 100f));
+        button.SceneObject.AddComponent<Image>();
+        ui.Element<Label>(button, "Caption", Vector2.Zero, new Vector2(200f, 100f)).Text = "Play";
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+
+        ui.Press(new Vector2(150f, 150f));
+        ui.Release(new Vector2(250f, 120f));
+        ui.Press(new Vector2(150f, 150f));
+        ui.Release(new Vector2(500f, 500f));
+        button.Interactable = false;
+        ui.Press(new Vector2(150f, 150f));
+        ui.Release(new Vector2(150f, 150f));
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void ASwitchFlipsOnClickAndReportsOnlyRealChanges()
+    {
+        Canvas canvas = ui.Canvas();
+        OnOffSwitch sound = ui.Element<OnOffSwitch>(canvas, "Sound", new Vector2(100f, 100f), new Vector2(100f, 60f));
+        sound.SceneObject.AddComponent<Image>();
+        var changes = new List<bool>();
+        sound.Changed += changes.Add;
+
+        sound.IsOn = true;
+        sound.SetWithoutNotify(false);
+        ui.Press(new Vector2(120f, 120f));
+        ui.Release(new Vector2(120f, 120f));
+        sound.IsOn = false;
+
+        Assert.Equal([true, false], changes);
+    }
+
+    [Fact]
+    public void PushedInputTakesEffectNextFrameInOrderWithPerFrameFlags()
+    {
+        EngineInput.PushPointer(Input.PointerAction.Press, new Vector2(1f, 2f));
+        EngineInput.PushPointer(Input.PointerAction.Release, new Vector2(3f, 4f));
+        EngineInput.PushKey(Input.Key.Escape, down: true);
+        Assert.False(EngineInput.PointerPressed);
+
+        ui.World.Frames(1);
+        Assert.True(EngineInput.PointerPressed && EngineInput.PointerReleased && !EngineInput.PointerHeld);
+        Assert.Equal(new Vector2(3f, 4f), EngineInput.PointerPosition);
+        Assert.True(EngineInput.WasKeyPressed(Input.Key.Escape) && EngineInput.IsKeyHeld(Input.Key.Escape));
+
+        ui.World.Frames(1);
+        Assert.False(EngineInput.PointerPressed || EngineInput.PointerReleased || EngineInput.WasKeyPressed(Input.Key.Escape));
+        Assert.True(EngineInput.IsKeyHeld(Input.Key.Escape));
+    }
+}
