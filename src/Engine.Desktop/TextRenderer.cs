@@ -110,8 +110,9 @@ internal sealed class TextRenderer : IDisposable
 
     private static void WantAll(string text, IReadOnlyList<TextRun> runs, GlyphAtlas atlas)
     {
-        foreach (TextRun run in runs)
+        for (int r = 0; r < runs.Count; r++)
         {
+            TextRun run = runs[r];
             int end = run.Start + run.Length;
             for (int i = run.Start; i < end;)
             {

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(QuokkaHops.Drawing.Bench.UiFrameBench).Assembly).Run(args);
