@@ -37,14 +37,20 @@ public sealed class DesktopHost : IDisposable
     public int FramesRun { get; private set; }
 
     /// <summary>Opens the window and sets the runtime up for it; the window shows from the first frame.</summary>
+    /// <exception cref="InvalidOperationException">No display to open a window on; the message says what to do.</exception>
     public static DesktopHost Open(Runtime runtime, DesktopOptions options)
     {
+        if (!DisplayProbe.TryConnect(out string problem))
+        {
+            throw new InvalidOperationException($"the window cannot open: {problem}");
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Math.Max(90, options.WindowWidth), Math.Max(160, options.WindowHeight), options.Title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("the window could not be opened (is there a display? try xvfb-run -a, or --headless)");
+            throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3? try xvfb-run -a, or --headless)");
         }
 
         Raylib.SetWindowMinSize(90, 160);
