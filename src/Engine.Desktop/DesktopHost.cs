@@ -15,7 +15,8 @@ namespace QuokkaHops.Engine.Desktop;
 /// Runs a <see cref="Runtime"/> in a desktop window: portrait, resizable with the picture letterboxed at 9:16,
 /// F11 for full screen, F12 for a screenshot into the data folder, sound on the device (or the null output).
 /// Closing the window quits as the app quits. Use: <see cref="Open"/> before the first scene loads (it sets up
-/// drawing, UI, input and sound), load the start scene, then <see cref="Run"/>.
+/// drawing, UI and input, and sound on <see cref="DesktopAudio.OpenOutput"/> unless the runtime already has
+/// sound), load the start scene, then <see cref="Run"/>.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -61,7 +62,10 @@ public sealed class DesktopHost : IDisposable
         }
 
         Presentation.Install(runtime);
-        AudioSystem.Install(runtime, RaylibAudioOutput.Open(options.Mute));
+        if (!runtime.Services.TryGet(out AudioSystem? _))
+        {
+            AudioSystem.Install(runtime, DesktopAudio.OpenOutput(options.Mute));
+        }
 
         string font = options.FontPath ?? Path.Combine(runtime.Assets.AssetsRoot, "Fonts", "NotoSansCJK-Subset.otf");
         var renderer = new FrameRenderer(font);

@@ -20,31 +20,12 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
     private AudioStream stream;
     private bool started;
 
-    private RaylibAudioOutput()
+    /// <summary>Takes over an audio device that <see cref="Raylib.InitAudioDevice"/> opened.</summary>
+    internal RaylibAudioOutput()
     {
     }
 
     public string Description => $"sound device {AudioFormat.SampleRate} Hz";
-
-    /// <summary>
-    /// The device output, or, with <paramref name="mute"/> or when no device opens, the null output with one
-    /// log line saying why. Never throws for lack of sound.
-    /// </summary>
-    public static IAudioOutput Open(bool mute)
-    {
-        if (mute)
-        {
-            return new NullAudioOutput("--mute");
-        }
-
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            return new NullAudioOutput("no sound device could be opened");
-        }
-
-        return new RaylibAudioOutput();
-    }
 
     public void Start(SoftwareMixer mixer)
     {

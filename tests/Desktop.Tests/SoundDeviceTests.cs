@@ -50,7 +50,7 @@ public sealed class SoundDeviceTests : IDisposable
         string played = Path.Combine(root, "played.raw");
         UseAlsaDefault($"pcm.!default {{ type file slave.pcm \"null\" file \"{played}\" format \"raw\" }}\n");
         using var runtime = new Runtime(new RuntimeOptions { AssetsFolder = root, DataFolder = Path.Combine(root, "data") });
-        IAudioOutput output = RaylibAudioOutput.Open(mute: false);
+        IAudioOutput output = DesktopAudio.OpenOutput(mute: false);
         Assert.IsType<RaylibAudioOutput>(output);
         AudioSystem.Install(runtime, output);
         var source = new SceneObject("Speaker").AddComponent<AudioSource>();
