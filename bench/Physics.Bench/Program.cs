@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(QuokkaHops.Physics.Bench.PhysicsStepBench).Assembly).Run(args);
