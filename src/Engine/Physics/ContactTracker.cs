@@ -28,8 +28,6 @@ internal sealed class ContactTracker(World native)
     private int _step;
     private bool _endsPending;
 
-    public int PairCount => _pairs.Count;
-
     public void BeginStep() => _step++;
 
     public void TouchTrigger(ColliderShape a, ColliderShape b)
