@@ -1,6 +1,7 @@
 using System.CommandLine;
 using mfw;
 using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Desktop;
 using QuokkaHops.Engine.Logging;
 
 namespace QuokkaHops.App;
@@ -31,6 +32,11 @@ internal static class Launcher
             return 2;
         }
 
+        return config.Headless ? RunHeadless(config, problem) : RunInWindow(config, problem);
+    }
+
+    private static int RunHeadless(AppConfig config, string? problem)
+    {
         using Runtime runtime = GameBoot.CreateRuntime(config);
         AppConfig.Warn(problem);
         if (!GameBoot.OpenStartScene(runtime))
@@ -39,15 +45,43 @@ internal static class Launcher
             return 1;
         }
 
-        if (config.Headless)
+        new HeadlessHost(runtime).RunAndQuit(config.Frames ?? int.MaxValue);
+        return 0;
+    }
+
+    private static int RunInWindow(AppConfig config, string? problem)
+    {
+        using Runtime runtime = GameBoot.CreateRuntime(config, audioOutput: DesktopAudio.OpenOutput(config.Mute));
+        AppConfig.Warn(problem);
+        DesktopHost host;
+        try
         {
-            var host = new HeadlessHost(runtime);
-            host.RunAndQuit(config.Frames ?? int.MaxValue);
-            return 0;
+            host = DesktopHost.Open(runtime, new DesktopOptions
+            {
+                WindowWidth = config.WindowWidth,
+                WindowHeight = config.WindowHeight,
+                Fullscreen = config.Fullscreen,
+                Frames = config.Frames,
+                ScreenshotPath = config.ScreenshotPath,
+                Mute = config.Mute,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            runtime.Shutdown();
+            return 2;
         }
 
-        Log.Error("the desktop window is not available in this build; run with --headless");
-        runtime.Shutdown();
-        return 2;
+        using (host)
+        {
+            if (!GameBoot.OpenStartScene(runtime))
+            {
+                runtime.Shutdown();
+                return 1;
+            }
+
+            return host.Run();
+        }
     }
 }
