@@ -29,7 +29,8 @@ public sealed class PhysicsWorld : IFrameSystem
     private PhysicsWorld()
     {
         // Nothing sleeps: a body frozen against a wall must keep reporting that contact every step, and a static
-        // trigger must keep seeing a static collider resting inside it.
+        // trigger must keep seeing a static collider resting inside it. Gravity is applied per body by BodySync.
+        // Two substeps keep each solver pass within the library's recommended 1/60 s.
         _native = new World
         {
             AllowDeactivation = false,
