@@ -184,9 +184,17 @@ internal static class ValueReader
         }
 
         string name = node.GetValue<string>();
-        return Enum.TryParse(type, name, ignoreCase: false, out object? value) && Enum.IsDefined(type, value!)
-            ? value!
-            : throw new FormatException($"\"{name}\" is not a member of {type.Name}");
+        bool flags = type.IsDefined(typeof(FlagsAttribute), false);
+        if (Enum.TryParse(type, name, ignoreCase: false, out object? value) && name.Length > 0 && !char.IsAsciiDigit(name.TrimStart('-')[0]))
+        {
+            // A flags value may combine members ("PositionZ, Rotation"); every part must still name one.
+            if (Enum.IsDefined(type, value!) || (flags && name.Split(',').All(part => Enum.IsDefined(type, part.Trim()))))
+            {
+                return value!;
+            }
+        }
+
+        throw new FormatException($"\"{name}\" is not a member of {type.Name}");
     }
 
     private static object? ReadReference(string id, string? path, Type type, ValueContext context)

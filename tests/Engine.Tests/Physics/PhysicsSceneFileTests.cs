@@ -23,7 +23,7 @@ public sealed class PhysicsSceneFileTests : IDisposable
               { "name": "zone", "position": [0, 3, 0], "components": [
                 { "type": "SphereCollider", "fields": { "IsTrigger": true, "Radius": 1 } } ] },
               { "name": "player", "position": [0, 5, 0], "layer": 10, "components": [
-                { "type": "Rigidbody", "fields": { "Mass": 2, "Locks": "Rotation" } },
+                { "type": "Rigidbody", "fields": { "Mass": 2, "Locks": "PositionZ, Rotation" } },
                 { "type": "CapsuleCollider", "fields": { "Radius": 0.25, "Height": 1.5, "Center": [0, 0.75, 0] } } ] }
             ] }
             """);
@@ -34,7 +34,7 @@ public sealed class PhysicsSceneFileTests : IDisposable
         _rig.Step(150);
 
         Assert.Equal(2f, player.Mass);
-        Assert.Equal(BodyLocks.Rotation, player.Locks);
+        Assert.Equal(BodyLocks.PositionZ | BodyLocks.Rotation, player.Locks);
         Assert.Equal(new Vector3(0f, 0f, 0f), player.Transform.Position, new Near(0.02f));
         Assert.Equal(["trigger begin", "trigger persist", "trigger end"], zoneLog.Kinds.Distinct());
     }
