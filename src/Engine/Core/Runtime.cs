@@ -163,6 +163,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Shutdown();
+        Services.DisposeAll();
         foreach (ILogSink sink in _ownSinks)
         {
             Log.RemoveSink(sink);

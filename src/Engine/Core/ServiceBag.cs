@@ -12,6 +12,24 @@ public sealed class ServiceBag
         where T : class =>
         TryGet(out T? service) ? service : throw new InvalidOperationException($"no {typeof(T).Name} service in this runtime");
 
+    /// <summary>Disposes the services that hold resources, in reverse order of registration.</summary>
+    internal void DisposeAll()
+    {
+        foreach (object service in _services.Values.Reverse())
+        {
+            try
+            {
+                (service as IDisposable)?.Dispose();
+            }
+            catch (Exception e)
+            {
+                Logging.Log.Error($"{service.GetType().Name} failed while closing: {e.Message}");
+            }
+        }
+
+        _services.Clear();
+    }
+
     public bool TryGet<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? service)
         where T : class
     {
