@@ -24,8 +24,6 @@ internal sealed class FrameRenderer : IFrameSystem, IDisposable
 
     public RenderTexture2D Target { get; private set; }
 
-    public TextRenderer Text => text;
-
     /// <summary>Makes the picture match the game area; a no-op while the size stays.</summary>
     public void Resize(int width, int height)
     {

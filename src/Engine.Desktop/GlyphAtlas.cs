@@ -33,7 +33,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public int Padding => font.GlyphPadding;
 
-    /// <summary>How many times the atlas was built (for the benchmark and tests).</summary>
+    /// <summary>How many times the atlas was built: once per batch of new characters, never per frame.</summary>
     public int Builds { get; private set; }
 
     public void Want(int codepoint)

@@ -62,20 +62,6 @@ public static class RichText
         AddRun(runs, runStart, text.Length - runStart, colours);
     }
 
-    /// <summary>The text without its tags, for measuring and for tests.</summary>
-    public static string Plain(string text)
-    {
-        var runs = new List<TextRun>();
-        Parse(text, runs);
-        var plain = new System.Text.StringBuilder(text.Length);
-        foreach (TextRun run in runs)
-        {
-            plain.Append(text, run.Start, run.Length);
-        }
-
-        return plain.ToString();
-    }
-
     private static void AddRun(List<TextRun> runs, int start, int length, Stack<Color?> colours)
     {
         if (length > 0)

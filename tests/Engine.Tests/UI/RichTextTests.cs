@@ -35,7 +35,6 @@ public class RichTextTests
 
         Assert.Equal(visible, text.ToString());
         Assert.Equal(colours, marks.ToString());
-        Assert.Equal(visible, RichText.Plain(source));
     }
 
     private static char Mark(Color? color) => color switch
