@@ -37,6 +37,9 @@ public sealed record AppConfig
 
     public bool Mute { get; init; }
 
+    /// <summary>The built-in player taps Play as soon as the loading scene shows it.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>Saves a picture of the window here after the last frame (with --frames).</summary>
     public string? ScreenshotPath { get; init; }
 

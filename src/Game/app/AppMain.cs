@@ -135,6 +135,33 @@ public sealed class AppMain : AppMainBase
         }
     }
 
+    /// <summary>
+    /// Reads the bundle info: the bundle base URL from "android_base_url" (stored with a trailing "/") and the bundle
+    /// list's URL from the "android" object's "asset_bundle_list.json". True only when both were found.
+    /// </summary>
+    public bool load_BundleDownload_Info(JsonObject info)
+    {
+        // The bundles are built for this platform's entries.
+        const string BundlePlatform = "android";
+        bool found = false;
+        if (info[BundlePlatform + "_base_url"] is JsonValue baseValue && baseValue.TryGetValue(out string? baseUrl))
+        {
+            allData.inst.assetBundleDownloadUrlBase = baseUrl.EndsWith('/') ? baseUrl : baseUrl + "/";
+            found = true;
+        }
+
+        if (info[BundlePlatform] is not JsonObject platform
+            || platform["asset_bundle_list.json"] is not JsonValue listValue
+            || !listValue.TryGetValue(out string? listUrl))
+        {
+            return false;
+        }
+
+        allData.inst.asset_bundle_list_json_url = listUrl;
+        Log.Info("번들정보: " + listUrl);
+        return found;
+    }
+
     public void SocialSdkInitCallback()
     {
         if (SocialSdk.Instance.IsInitialized)

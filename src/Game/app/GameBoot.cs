@@ -3,6 +3,7 @@ using QuokkaHops.Engine.Audio;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
 using QuokkaHops.Engine.Tweens;
+using QuokkaHops.Engine.UI;
 
 namespace QuokkaHops.App;
 
@@ -32,6 +33,12 @@ public static class GameBoot
         AudioSystem audio = AudioSystem.Install(runtime, audioOutput ?? new NullAudioOutput(config.Headless ? "--headless" : "no output chosen"));
         audio.Muted = config.Mute;
         TweenRunner.Install(runtime);
+        Presentation.Install(runtime);
+        if (config.Autoplay)
+        {
+            AutoPlayer.Install(runtime);
+        }
+
         return runtime;
     }
 

@@ -25,6 +25,8 @@ internal sealed class LaunchOptions
 
     public Option<bool> Mute { get; } = new("--mute") { Description = "Silence all sound output." };
 
+    public Option<bool> Autoplay { get; } = new("--autoplay") { Description = "The built-in player taps Play as soon as it shows (also after a restart)." };
+
     public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "With --frames N: save a PNG of the window after the last frame, then quit.", HelpName = "PATH" };
 
     public RootCommand BuildCommand()
@@ -39,6 +41,7 @@ internal sealed class LaunchOptions
         root.Options.Add(Window);
         root.Options.Add(Fullscreen);
         root.Options.Add(Mute);
+        root.Options.Add(Autoplay);
         root.Options.Add(Screenshot);
         return root;
     }
@@ -70,6 +73,7 @@ internal sealed class LaunchOptions
             WindowHeight = h,
             Fullscreen = parse.GetValue(Fullscreen) || config.Fullscreen,
             Mute = parse.GetValue(Mute) || config.Mute,
+            Autoplay = parse.GetValue(Autoplay) || config.Autoplay,
             ScreenshotPath = parse.GetValue(Screenshot) ?? config.ScreenshotPath,
         };
     }
