@@ -1,4 +1,5 @@
 using QuokkaHops.Engine.Core;
+using QuokkaHops.Gameplay;
 
 namespace mfw;
 
@@ -15,13 +16,15 @@ public sealed class GameMainScene : Scene
 
     public override void Close() => Sounds.inst?.stopMusic();
 
-    /// <summary>Shows the HUD root.</summary>
+    /// <summary>Shows the HUD root and lets the run go on.</summary>
     public void GameMode()
     {
         if (UIMain)
         {
             UIMain!.SetActive(true);
         }
+
+        GameManager.inst?.SetPause(false);
     }
 
     public void PlayMain()

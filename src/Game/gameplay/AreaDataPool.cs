@@ -1,0 +1,79 @@
+using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Logging;
+
+namespace QuokkaHops.Gameplay;
+
+/// <summary>
+/// The area templates of the built-in resources: start areas, stage areas and jet-pack areas, each list read on
+/// its first use with every template of its folder and kept. Picks are uniform with the app's random numbers.
+/// </summary>
+public sealed class AreaDataPool
+{
+    public const string StageFolder = "Prefabs/Stage";
+    public const string StartFolder = "Prefabs/Start";
+    public const string JetPackFolder = "Prefabs/JetPack";
+
+    private static AreaDataPool? s_inst;
+
+    // Templates belong to one app run's resources; a new runtime in the same process (tests) reads them afresh.
+    private readonly Runtime _run;
+    private readonly List<SceneObject> _matches = [];
+
+    private AreaDataPool(Runtime run) => _run = run;
+
+    public static AreaDataPool inst
+    {
+        get
+        {
+            if (s_inst is null || !ReferenceEquals(s_inst._run, Runtime.Current))
+            {
+                s_inst = new AreaDataPool(Runtime.Current);
+            }
+
+            return s_inst;
+        }
+    }
+
+    public List<SceneObject>? AreaList { get; private set; }
+
+    public List<SceneObject>? StartAreaList { get; private set; }
+
+    public List<SceneObject>? JetPackAreaList { get; private set; }
+
+    public SceneObject? GetRandomStartAreaList() => Pick(StartAreaList ??= Load(StartFolder), StartFolder);
+
+    public SceneObject? GetRandomArea() => Pick(AreaList ??= Load(StageFolder), StageFolder);
+
+    public SceneObject? GetJetPackAreaList() => Pick(JetPackAreaList ??= Load(JetPackFolder), JetPackFolder);
+
+    /// <summary>The same as <see cref="GetRandomArea()"/>: the level does not narrow the choice.</summary>
+    public SceneObject? GetRandomArea(int level) => GetRandomArea();
+
+    /// <summary>A stage template of exactly this level and jet-pack kind; null (with a log line) when none is.</summary>
+    public SceneObject? GetRandomArea(int level, bool IsJetPackMode)
+    {
+        _matches.Clear();
+        foreach (SceneObject template in AreaList ??= Load(StageFolder))
+        {
+            if (template.GetComponent<AreaController>() is { } area && area.Level == level && area.IsJetPackMode == IsJetPackMode)
+            {
+                _matches.Add(template);
+            }
+        }
+
+        return Pick(_matches, $"{StageFolder} (level {level}, jet pack {IsJetPackMode})");
+    }
+
+    private static List<SceneObject> Load(string folder) => Runtime.Current.Resources.LoadAllTemplates(folder);
+
+    private static SceneObject? Pick(List<SceneObject> templates, string what)
+    {
+        if (templates.Count == 0)
+        {
+            Log.Error($"AreaDataPool: no area template in {what}");
+            return null;
+        }
+
+        return templates[Runtime.Current.Random.Next(templates.Count)];
+    }
+}
