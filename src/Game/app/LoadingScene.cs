@@ -82,7 +82,10 @@ public sealed class LoadingScene : Scene
         ActiveLoadingBar = false;
     }
 
-    /// <summary>The game main scene is loaded: shows the Play button and starts its label's endless fade.</summary>
+    /// <summary>
+    /// The game main scene is loaded: shows the Play button and starts its label's endless fade, on real time since
+    /// the game main scene holds game time still until play mode.
+    /// </summary>
     public void OnProgressPlay()
     {
         if (!m_goBtnPlay)
@@ -107,6 +110,7 @@ public sealed class LoadingScene : Scene
             Tween.To(() => label.Color.A, a => label.Color = label.Color.WithAlpha(a), 0f, PlayLabelFadeSeconds)
                 .WithLoops(-1, LoopMode.Yoyo)
                 .WithEase(Ease.InCubic)
+                .WithClock(TweenClock.Real)
                 .WithTarget(label);
         }
     }
