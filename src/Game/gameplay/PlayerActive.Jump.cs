@@ -67,14 +67,14 @@ public sealed partial class PlayerActive
 
     /// <summary>
     /// Raises or drops the barrier flag. When the barrier drops with a knock-back held back, the character
-    /// jumps away from the remembered contact.
+    /// jumps away from the remembered contact: along its normal, which points from the surface toward the character.
     /// </summary>
     public void SetActiveBarrier(bool input)
     {
         IsBarrier = input;
         if (!input && CrashInfo.CrashFlag)
         {
-            Jump(-CrashInfo.NormalDirection, 0f);
+            Jump(CrashInfo.NormalDirection, 0f);
             ResetDamageInfo();
         }
     }

@@ -1,0 +1,187 @@
+using System.Numerics;
+using QuokkaHops.Engine.Core;
+using QuokkaHops.Gameplay;
+
+namespace QuokkaHops.Game.Tests.Gameplay;
+
+/// <summary>One run's bookkeeping and the area stack, on the real game main scene.</summary>
+public sealed class RunTests
+{
+    [Fact]
+    public void LavaSpeedStepsUpEveryAccelDistanceByLessOnceItPassesTwo()
+    {
+        using var rig = new ClimbRig();
+        GameManager game = rig.Manager;
+        game.BaseLavaSpeed = 1f;
+        game.AccelDistance = 10f;
+        game.LavaSpeed = 1f;
+        game.NextAccelHeight = 10f;
+        game.Height = 0.5f;
+        float[] expected = [1.2f, 1.4f, 1.6f, 1.8f, 2.0f, 2.1f, 2.2f];
+        foreach (float speed in expected)
+        {
+            game.UpdateRecord(10f);
+            Assert.Equal(speed, game.LavaSpeed, 4);
+        }
+
+        // One big step accelerates once and moves the threshold by one interval only.
+        game.Height = 9f;
+        game.NextAccelHeight = 10f;
+        game.LavaSpeed = 1f;
+        game.UpdateRecord(26f);
+        Assert.Equal(1.2f, game.LavaSpeed, 4);
+        Assert.Equal(20f, game.NextAccelHeight);
+    }
+
+    [Fact]
+    public void FinalScoreAddsAHundredPerWholeBodyHeight()
+    {
+        using var rig = new ClimbRig();
+        GameManager game = rig.Manager;
+        game.AddScore(500);
+        game.UpdateRecord(12.9f);
+        Assert.Equal(1700, game.CurrentFinalScore);
+        Assert.Equal(1700, game.BestFinalScore);
+        Assert.Equal(500, game.BestScore);
+        Assert.Equal(12.9f, game.BestHeight, 4);
+    }
+
+    [Fact]
+    public void AFirstRunIsANewRecordAndWritesAllThreeKeysALowerRunWritesNothing()
+    {
+        using var rig = new ClimbRig();
+        GameManager game = rig.Manager;
+        var settings = rig.Fixture.Runtime.Settings;
+        Assert.True(game.HasNewRecord());
+        game.GameOver();
+        Assert.True(game.isPause);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(settings.HasKey(GameManager.BestScoreKey) && settings.HasKey(GameManager.BestRecordKey) && settings.HasKey(GameManager.BestTotalScoreKey));
+
+        settings.SetInt(GameManager.BestScoreKey, 900);
+        settings.SetFloat(GameManager.BestRecordKey, 40f);
+        settings.SetInt(GameManager.BestTotalScoreKey, 4900);
+        game.LoadBestScore();
+        game.AddScore(100);
+        game.UpdateRecord(3f);
+        Assert.False(game.HasNewRecord());
+        game.SaveBestScore();
+        Assert.Equal(900, settings.GetInt(GameManager.BestScoreKey));
+        Assert.Equal(40f, settings.GetFloat(GameManager.BestRecordKey));
+        Assert.Equal(4900, settings.GetInt(GameManager.BestTotalScoreKey));
+    }
+
+    [Fact]
+    public void ThreeAreasStackEndMarkerToStartMarkerAndStayThreeAsTheyScrollAway()
+    {
+        using var rig = new ClimbRig();
+        GameManager game = rig.Manager;
+        AssertStacked(game);
+        Assert.Equal(rig.PlayerPosition, game.AreaList![0].StatingPoint!.Transform.Position);
+
+        // Scroll far enough that several areas pass the end point below the screen, the player out of their way.
+        rig.Player.SetFreezeRigidbody(true);
+        rig.Player.Transform.Position = new Vector3(50f, 0f, 0f);
+        for (int i = 0; i < 200; i++)
+        {
+            game.MoveScrollConstant(0.5f);
+            rig.Frames(1);
+            Assert.Equal(3, game.AreaList.Count);
+        }
+
+        int removals = GameFixture.Lines.Count(l => l == "AreaEndEvent");
+        Assert.True(removals >= 4, $"only {removals} areas were removed");
+        AssertStacked(game);
+        foreach (AreaController area in game.AreaList)
+        {
+            Assert.True(area.GetEndPoint().Y > -12.5f, $"an area below the end point was kept: {string.Join(", ", game.AreaList.Select(a => a.GetEndPoint().Y))}");
+        }
+    }
+
+    [Fact]
+    public void AJetPackPickupMakesTheNextAreaAJetPackAreaOnceEvenWhenTakenTwice()
+    {
+        using var rig = new ClimbRig();
+        GameManager game = rig.Manager;
+        game.ActiveJetPackEvent();
+        game.ActiveJetPackEvent();
+        game.AddAreaData(0);
+        Assert.True(game.AreaList![^1].IsJetPackMode);
+        Assert.Equal(game.AreaList[^1].JetPackDestPoint, game.JetPackEndObject);
+        Assert.False(game.JetPackObjectTrigger);
+        game.AddAreaData(0);
+        Assert.False(game.AreaList[^1].IsJetPackMode);
+        AssertStacked(game.AreaList);
+    }
+
+    [Theory]
+    [InlineData(20f, false)]
+    [InlineData(30f, true)]
+    public void TheRecordLineIsPlacedOnceAtTheStoredBestWhenItComesNear(float storedBest, bool placed)
+    {
+        using var rig = new ClimbRig();
+        GameManager game = rig.Manager;
+        rig.Fixture.Runtime.Settings.SetFloat(GameManager.BestRecordKey, storedBest);
+        game.LoadBestScore();
+        game.Height = 14.9f;
+        game.MoveScrollConstant(0.01f);
+        Assert.False(game.MakeRecordLineFlag);
+
+        game.Height = 15f;
+        float bodyHeight = rig.Player.BodyHeight;
+        float playerY = rig.PlayerPosition.Y;
+        game.MoveScrollConstant(0.01f);
+        Assert.Equal(placed, game.MakeRecordLineFlag);
+        if (!placed)
+        {
+            Assert.Null(game.BestLineObject);
+            return;
+        }
+
+        SceneObject line = game.BestLineObject!;
+        Assert.Same(game.AreaList![^1].Transform, line.Transform.Parent);
+        Assert.Equal(playerY + ((storedBest - 15f) * bodyHeight), line.Transform.Position.Y, 3);
+        game.Height = 16f;
+        game.MoveScrollConstant(0.01f);
+        Assert.Same(line, game.BestLineObject);
+    }
+
+    [Fact]
+    public void RestartBuildsAFreshRunInPlaceAndPassesThroughTheLoadingScene()
+    {
+        using var rig = new ClimbRig();
+        GameManager game = rig.Manager;
+        Vector3 start = rig.PlayerPosition;
+        rig.Jump(new Vector2(1f, 1f));
+        Assert.True(rig.FramesUntil(() => rig.Player.CharacterDirection == CharacterDirection.LEFT));
+        game.AddScore(50);
+        List<AreaController> old = [.. game.AreaList!];
+        game.RestartGame();
+        rig.Frames(2);
+
+        Assert.Equal(0f, game.Height);
+        Assert.Equal(0, game.Score);
+        Assert.False(game.isPause);
+        Assert.Equal(3, game.AreaList!.Count);
+        Assert.All(old, a => Assert.False(a.IsAlive));
+        Assert.Equal(start, rig.PlayerPosition);
+        Assert.Equal(CharacterDirection.STANDARD, rig.Player.CharacterDirection);
+        Assert.False(rig.Player.FirstJumpFlag);
+        Assert.True(game.BaseFletForm!.ActiveSelf);
+        Assert.Contains(rig.Fixture.Runtime.Scenes.Loaded, s => s.Name == "loading");
+    }
+
+    private static void AssertStacked(GameManager game)
+    {
+        Assert.Equal(3, game.AreaList!.Count);
+        AssertStacked(game.AreaList);
+    }
+
+    private static void AssertStacked(List<AreaController> areas)
+    {
+        for (int i = 1; i < areas.Count; i++)
+        {
+            Assert.Equal(areas[i - 1].GetEndPoint().Y, areas[i].GetStartPoint().Y, 3);
+        }
+    }
+}
