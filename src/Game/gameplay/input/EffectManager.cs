@@ -1,0 +1,92 @@
+using System.Numerics;
+using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Input;
+using QuokkaHops.Engine.Logging;
+using QuokkaHops.Engine.Rendering;
+
+namespace QuokkaHops.Gameplay;
+
+/// <summary>
+/// Creates short-lived particle effects that destroy themselves once their last particle is gone, and vibrates
+/// the device when the player has not switched vibration off.
+/// </summary>
+public sealed class EffectManager
+{
+    /// <summary>The settings key the menu writes: 1 vibrates, anything else does not; a missing key vibrates.</summary>
+    public const string VibrationKey = "Vibration";
+
+    private static EffectManager? s_inst;
+
+    // Effects belong to one app run's scenes; a new runtime in the same process (tests) starts a new list.
+    private readonly Runtime _run;
+
+    private EffectManager(Runtime run) => _run = run;
+
+    public static EffectManager inst
+    {
+        get
+        {
+            if (s_inst is null || !ReferenceEquals(s_inst._run, Runtime.Current))
+            {
+                s_inst = new EffectManager(Runtime.Current);
+            }
+
+            return s_inst;
+        }
+    }
+
+    /// <summary>Every effect created; destroyed ones stay in it and read as gone.</summary>
+    public List<SceneObject>? ParticleObjectList { get; private set; }
+
+    /// <summary>An effect at a world position, in no parent; a missing template does nothing.</summary>
+    public void CreateParticle(Vector3 position, SceneObject? template)
+    {
+        if (template is null)
+        {
+            return;
+        }
+
+        Start(SceneObject.Instantiate(template, position, template.Transform.Rotation));
+    }
+
+    /// <summary>An effect under <paramref name="parent"/>, where the template itself sits in the world.</summary>
+    public SceneObject CreateParticle(SceneObject template, SceneObject parent) =>
+        Start(InstantiateUnder(template, parent));
+
+    /// <summary>An effect under <paramref name="parent"/>, moved to a world position.</summary>
+    public SceneObject CreateParticle(SceneObject template, SceneObject parent, Vector3 position)
+    {
+        SceneObject effect = InstantiateUnder(template, parent);
+        effect.Transform.Position = position;
+        return Start(effect);
+    }
+
+    /// <summary>One vibration, unless the player switched it off in the settings.</summary>
+    public void MakeVibrator()
+    {
+        var settings = Runtime.Current.Settings;
+        if (!settings.HasKey(VibrationKey) || settings.GetInt(VibrationKey) == 1)
+        {
+            Vibration.Vibrate();
+        }
+    }
+
+    private static SceneObject InstantiateUnder(SceneObject template, SceneObject parent) =>
+        SceneObject.Instantiate(template, template.Transform.Position, template.Transform.Rotation, parent.Transform);
+
+    private SceneObject Start(SceneObject effect)
+    {
+        if (effect.GetComponentInChildren<ParticleEffect>() is { } particles)
+        {
+            particles.Play();
+            SceneObject.Destroy(effect, particles.Duration + particles.StartLifetime.Max);
+        }
+        else
+        {
+            Log.Error($"EffectManager: effect '{effect.Name}' has no ParticleEffect; it stays until its parent goes");
+        }
+
+        (ParticleObjectList ??= []).Add(effect);
+        return effect;
+    }
+}
