@@ -54,6 +54,8 @@ public sealed partial class GameManager : Singleton<GameManager>
 
     public SceneObject? JetPackSafeFloor;
 
+    public LavaObject? LavaObject;
+
     /// <summary>The destination marker of the current jet-pack area, while one is on its way.</summary>
     [NotStored]
     public SceneObject? JetPackEndObject;
@@ -161,6 +163,11 @@ public sealed partial class GameManager : Singleton<GameManager>
             PlayerObject!.Transform.Position = StartPlayerPosition;
         }
 
+        if (LavaObject)
+        {
+            LavaObject!.Transform.Position = StartLavaPosition;
+        }
+
         LoadBestScore();
         SetPause(false);
         GameStart();
@@ -183,6 +190,11 @@ public sealed partial class GameManager : Singleton<GameManager>
         if (PlayerObject)
         {
             StartPlayerPosition = PlayerObject!.Transform.Position;
+        }
+
+        if (LavaObject)
+        {
+            StartLavaPosition = LavaObject!.Transform.Position;
         }
 
         LoadBestScore();

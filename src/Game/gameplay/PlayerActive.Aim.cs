@@ -62,6 +62,12 @@ public sealed partial class PlayerActive
         {
             DoubleJumpDirectionalVector = NormalizedOrZero(new Vector3(input.X, input.Y, 0f));
         }
+
+        if (GuideLine)
+        {
+            GuideLine!.SetLine(DirectionalVector, JumpPower);
+            GuideLine.ActiveLine(true);
+        }
     }
 
     private void AimFromTouch(Vector2 direction)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using mfw;
+using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
 using QuokkaHops.Engine.Physics;
 
@@ -20,10 +21,12 @@ public sealed partial class PlayerActive
         EndSlideForJump();
         BeginClimb();
         JumpFlag = true;
+        SpawnJumpEffect(jumpDirection);
         Log.Warning("Jump");
         SetFreezeRigidbody(false);
         CharacterDirection = CharacterDirection.AIRIAL;
         ChangeTransFormParent(null);
+        GuideLine?.ActiveLine(false);
         Body.AddForce(jumpDirection * power);
         TurnModel(jumpDirection.X > 0f ? 90f : -90f);
         PlayAnimation(ModelStates.Panic);
@@ -61,6 +64,7 @@ public sealed partial class PlayerActive
         SetFreezeRigidbody(false);
         CharacterDirection = CharacterDirection.AIRIAL;
         ChangeTransFormParent(null);
+        GuideLine?.ActiveLine(false);
         Body.AddForce(CrashVector * power);
         ResetDamageInfo();
     }
@@ -97,9 +101,47 @@ public sealed partial class PlayerActive
         CrashInfo.CrashFlag = false;
     }
 
+    /// <summary>A barrier pickup: the barrier goes up for <see cref="BarrierTimer"/> seconds.</summary>
+    public void ActiveBarrier()
+    {
+        IsBarrier = true;
+        BarriderObject?.ActiveBarrier(BarrierTimer);
+    }
+
     public void CustomJump() => Log.Warning("customJump");
 
     public void ResetDoubleJumpCount() => DoubleJumpCount = 2;
+
+    /// <summary>The jump's dust stays behind in the top area, blown out along the jump.</summary>
+    private void SpawnJumpEffect(Vector3 jumpDirection)
+    {
+        if (JumpEffect is null || GameManager.inst?.GetLastArea() is not { } area)
+        {
+            return;
+        }
+
+        SceneObject effect = EffectManager.inst.CreateParticle(JumpEffect, area);
+        effect.Transform.Rotation = UpAlong(jumpDirection);
+    }
+
+    /// <summary>The rotation that turns the up axis onto <paramref name="direction"/> (none for a zero direction).</summary>
+    private static Quaternion UpAlong(Vector3 direction)
+    {
+        if (direction == Vector3.Zero)
+        {
+            return Quaternion.Identity;
+        }
+
+        Vector3 to = Vector3.Normalize(direction);
+        Vector3 axis = Vector3.Cross(Vector3.UnitY, to);
+        float dot = Vector3.Dot(Vector3.UnitY, to);
+        if (axis.LengthSquared() < 1e-12f)
+        {
+            return dot > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        }
+
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(dot, -1f, 1f)));
+    }
 
     private void EndSlideForJump()
     {

@@ -59,7 +59,9 @@ public sealed partial class PlayerActive
         Hide(SlipEffect);
         DoubleJumpCount = 0;
         SetActiveBarrier(false);
+        BarriderObject?.SceneObject.SetActive(false);
         ActiveCharacterModel(true);
+        GuideLine?.ActiveLine(false);
         activeSlipFlagCorutine?.Stop();
         GameOverCoroutine?.Stop();
         ResetDamageInfo();

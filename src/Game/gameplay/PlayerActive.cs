@@ -40,6 +40,9 @@ public sealed partial class PlayerActive : Component
     [NotStored]
     public bool SplatFlag;
 
+    /// <summary>Seconds a barrier pickup keeps the barrier up.</summary>
+    public float BarrierTimer;
+
     public float JumpPower = 400f;
 
     [NotStored]
@@ -63,6 +66,8 @@ public sealed partial class PlayerActive : Component
     /// <summary>A jump was started and no wall has been met since.</summary>
     [NotStored]
     public bool JumpFlag;
+
+    public BarrierComponet? BarriderObject;
 
     /// <summary>The highest y already counted into the run's height.</summary>
     [NotStored]
@@ -88,10 +93,16 @@ public sealed partial class PlayerActive : Component
     [NotStored]
     public Vector3 LocalPosition;
 
+    /// <summary>The aim arc, shown while aiming.</summary>
+    public GuideLineController? GuideLine;
+
     /// <summary>The visible model, a child of the player object, with the animation states "idle", "pokpok" and "panic".</summary>
     public SceneObject? CharacterObject;
 
     public ParticleEffect? SlipEffect;
+
+    /// <summary>The dust a jump leaves behind, spawned in the top area.</summary>
+    public SceneObject? JumpEffect;
 
     public ParticleEffect? LandingEffect;
 
@@ -141,6 +152,7 @@ public sealed partial class PlayerActive : Component
         DoubleJumpCount = 0;
         SetRotationPlayer(CharacterDirection.STANDARD);
         ResetDamageInfo();
+        GuideLine?.ActiveLine(false);
     }
 
     protected override void OnPhysicsStep()
@@ -171,6 +183,12 @@ public sealed partial class PlayerActive : Component
         }
 
         BeforeVelocity = Body.Velocity;
+
+        // The arc follows the character while it rides or slides.
+        if (GuideLine && GuideLine!.SceneObject.ActiveSelf)
+        {
+            GuideLine.SetLine(DirectionalVector, JumpPower);
+        }
     }
 
     /// <summary>Counts the rise above the highest point counted so far, in body heights.</summary>

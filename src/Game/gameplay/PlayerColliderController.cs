@@ -20,6 +20,12 @@ public sealed class PlayerColliderController : Component
 
     public PlayerActive? PlayerInstance;
 
+    public SceneObject? GetBoosterEffect;
+
+    public SceneObject? GetBarrierEffect;
+
+    public SceneObject? GetScoreEffect;
+
     private PlayerActive Player => PlayerInstance ?? throw new InvalidOperationException($"PlayerColliderController on '{SceneObject.Name}' has no PlayerInstance");
 
     /// <summary>The constant scroll's factor at a depth factor: 2 × (f + 0.5)⁶, about 22.78 at the zone's centre.</summary>
@@ -32,11 +38,32 @@ public sealed class PlayerColliderController : Component
     {
         SceneObject zone = other.SceneObject;
         PlayerActive player = Player;
+        if (zone.CompareTag(GameTags.Score) && zone.GetComponent<ScoreObject>() is { } score)
+        {
+            TakeScore(score);
+        }
+
         if (zone.CompareTag(GameTags.DoubleJump))
         {
             Sounds.inst?.playFx(SoundEnum.SFX.PowerUp, false);
             player.DoubleJumpCount = 2;
             zone.SetActive(false);
+        }
+
+        if (zone.CompareTag(GameTags.Barrier))
+        {
+            player.ActiveBarrier();
+            SpawnOn(GetBarrierEffect, zone);
+            zone.GetComponent<BarrierItemObject>()?.OffBarrierItem();
+            Sounds.inst?.playFx(SoundEnum.SFX.PowerUp, false);
+        }
+
+        if (zone.CompareTag(GameTags.JetPack))
+        {
+            player.JetPackModeOn();
+            Sounds.inst?.playFx(SoundEnum.SFX.PowerUp, false);
+            zone.GetComponent<JetPackItemObject>()?.OffJetPackItem();
+            SpawnOn(GetBoosterEffect, zone);
         }
 
         if (zone.CompareTag(GameTags.Cannon))
@@ -100,6 +127,25 @@ public sealed class PlayerColliderController : Component
     {
         game.MoveScrollConstant(delta);
         player.ScrollConstant(delta);
+        game.LavaObject?.ConstantScroll(delta);
+    }
+
+    /// <summary>An effect on a pickup, where the pickup is.</summary>
+    private static void SpawnOn(SceneObject? effect, SceneObject pickup)
+    {
+        if (effect is not null)
+        {
+            EffectManager.inst.CreateParticle(effect, pickup, pickup.Transform.Position);
+        }
+    }
+
+    private void TakeScore(ScoreObject score)
+    {
+        SceneObject pickup = score.SceneObject;
+        GameManager.inst?.AddScore(score.ScoreValue);
+        SpawnOn(GetScoreEffect, pickup);
+        score.OffItemObject();
+        Sounds.inst?.playFx(SoundEnum.SFX.GetScore, false);
     }
 
     /// <summary>The world height of a collider's shape.</summary>

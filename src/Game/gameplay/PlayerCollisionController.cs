@@ -39,6 +39,9 @@ public sealed class PlayerCollisionController : Component
     /// <summary>Contacts whose normal is within this many degrees of straight down are ceilings.</summary>
     public float AttachLimitAngle = 60f;
 
+    /// <summary>The sparks of a knock-back, spawned on the hazard.</summary>
+    public SceneObject? GetDamageEffect;
+
     /// <summary>The surface the character last attached to, or null.</summary>
     [QuokkaHops.Engine.Scenes.NotStored]
     public SceneObject? AttachedObject;
@@ -126,6 +129,7 @@ public sealed class PlayerCollisionController : Component
         if (!player.IsBarrier)
         {
             player.CrashBound(knock, 0f);
+            SpawnDamageEffect(contact.OtherObject, contact.Point);
             return;
         }
 
@@ -383,6 +387,15 @@ public sealed class PlayerCollisionController : Component
 
         AttachedObject = null;
         player.CrashBound(KnockDirection(kappa), 0f);
+        SpawnDamageEffect(hazard, hazard.Transform.Position);
+    }
+
+    private void SpawnDamageEffect(SceneObject hazard, Vector3 at)
+    {
+        if (GetDamageEffect is not null)
+        {
+            EffectManager.inst.CreateParticle(GetDamageEffect, hazard, at);
+        }
     }
 
     private void HitBullet(PlayerActive player, SceneObject bullet)
