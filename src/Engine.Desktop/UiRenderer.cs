@@ -64,8 +64,12 @@ internal sealed class UiRenderer(GpuTextures textures, TextRenderer text)
 
         Texture2D texture = textures.Get(image.Sprite?.Texture);
         Rectangle source = WorldPrimitives.Source(image.Sprite);
-        Rlgl.SetTexture(texture.Id);
+        // The batch starts a new draw (with the default texture) whenever the mode changes, and a texture change
+        // inside a fresh draw can inherit a stale mode; flushing around each image keeps its texture and triangles
+        // its own.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 1; i + 1 < fan.Count; i++)
         {
@@ -75,6 +79,7 @@ internal sealed class UiRenderer(GpuTextures textures, TextRenderer text)
         }
 
         Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
     }
 
