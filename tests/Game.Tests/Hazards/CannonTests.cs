@@ -1,0 +1,75 @@
+using System.Numerics;
+using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Physics;
+using QuokkaHops.Game.Tests.Gameplay;
+using QuokkaHops.Gameplay;
+
+namespace QuokkaHops.Game.Tests.Hazards;
+
+/// <summary>The shipped cannon and its bullets in the real game main scene.</summary>
+public sealed class CannonTests
+{
+    [Fact]
+    public void ACannonFiresOnGameTimeAndHoldsFireWhilePaused()
+    {
+        using var rig = new ClimbRig();
+        CannonObject cannon = PlaceCannon(rig, fireRate: 1f, new Vector3(0f, 20f, 0f), turnDegrees: -90f);
+        rig.Frames(29);
+        Assert.Empty(Bullets(cannon));
+        rig.Frames(2);
+        Assert.Single(Bullets(cannon));
+
+        rig.Manager.SetPause(true);
+        rig.Frames(90);
+        Assert.Single(Bullets(cannon));
+
+        rig.Manager.SetPause(false);
+        rig.Frames(31);
+        Assert.Equal(2, Bullets(cannon).Count);
+    }
+
+    [Fact]
+    public void ABulletFliesAlongTheCannonsUpAxisFromTheMuzzleAndTheCannonCanBeSilenced()
+    {
+        using var rig = new ClimbRig();
+        CannonObject cannon = PlaceCannon(rig, fireRate: 0.5f, new Vector3(0f, 20f, 0f), turnDegrees: -90f);
+        HazardRig.AssertClose(new Vector3(1f, 0f, 0f), cannon.Transform.Up);
+        Assert.True(rig.FramesUntil(() => Bullets(cannon).Count == 1, 30));
+        BulletObject bullet = Bullets(cannon)[0];
+        Rigidbody body = bullet.GetComponent<Rigidbody>()!;
+        HazardRig.AssertClose(cannon.Transform.Up * cannon.BulletSpeed, body.Velocity);
+        float x = bullet.Transform.Position.X;
+        rig.Frames(15);
+        Assert.Equal(x + (cannon.BulletSpeed * 0.5f), bullet.Transform.Position.X, 1);
+
+        cannon.DeAtcivateCannon();
+        Assert.False(cannon.SceneObject.ActiveSelf);
+        Assert.False(cannon.FireCannon!.IsRunning);
+    }
+
+    [Fact]
+    public void TouchingACannonIsWorthFiveHundredAndSilencesIt()
+    {
+        using var rig = new ClimbRig();
+        CannonObject cannon = PlaceCannon(rig, fireRate: 0.5f, rig.PlayerPosition, turnDegrees: 0f);
+        rig.Frames(2);
+        Assert.Equal(500, rig.Manager.Score);
+        Assert.False(cannon.SceneObject.ActiveSelf);
+    }
+
+    private static CannonObject PlaceCannon(ClimbRig rig, float fireRate, Vector3 at, float turnDegrees)
+    {
+        SceneObject copy = HazardRig.Place(rig, "Prefabs/Hazards/Cannon", at);
+        copy.Transform.Rotation = Rotations.FromEuler(0f, 0f, turnDegrees);
+        CannonObject cannon = copy.GetComponent<CannonObject>()!;
+        cannon.FireRate = fireRate;
+        return cannon;
+    }
+
+    private static List<BulletObject> Bullets(CannonObject cannon)
+    {
+        var bullets = new List<BulletObject>();
+        cannon.SceneObject.GetComponentsInChildren(bullets);
+        return bullets;
+    }
+}
