@@ -2,14 +2,22 @@ namespace QuokkaHops.Engine.Core;
 
 /// <summary>
 /// Runs a <see cref="Runtime"/> without window, GPU or sound device, on a manual clock: every frame advances real
-/// time by the same fixed step, as fast as the CPU allows, so a run with the same seed and inputs repeats exactly.
+/// time by the same fixed step, as fast as the CPU allows, and scene loads take a fixed number of frames, so a run
+/// with the same seed and inputs repeats exactly.
 /// </summary>
-public sealed class HeadlessHost(Runtime runtime, double? frameSeconds = null)
+public sealed class HeadlessHost
 {
-    public Runtime Runtime { get; } = runtime;
+    public HeadlessHost(Runtime runtime, double? frameSeconds = null)
+    {
+        Runtime = runtime;
+        FrameSeconds = frameSeconds;
+        runtime.Scenes.WaitForFiles = true;
+    }
+
+    public Runtime Runtime { get; }
 
     /// <summary>The fixed frame time; when null, one frame of the target frame rate (1/60 s if none is set).</summary>
-    public double? FrameSeconds { get; set; } = frameSeconds;
+    public double? FrameSeconds { get; set; }
 
     public double CurrentFrameSeconds => FrameSeconds ?? (Time.TargetFrameRate > 0 ? 1.0 / Time.TargetFrameRate : 1.0 / 60);
 

@@ -42,6 +42,12 @@ public sealed class SceneDirector
 
     public int LoadsInProgress => _loading.Count;
 
+    /// <summary>
+    /// When set, a load waits for its files in the frame after it started instead of going on without them, so
+    /// every load takes the same number of frames. The headless host sets it: its runs repeat frame for frame.
+    /// </summary>
+    public bool WaitForFiles { get; set; }
+
     internal static string SceneFileLabel(string name) => $"Scenes/{name}.json";
 
     /// <summary>Loads a scene at once, before the frame loop starts (the start scene).</summary>

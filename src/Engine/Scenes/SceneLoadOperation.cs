@@ -58,6 +58,11 @@ public sealed class SceneLoadOperation : IProgressOperation
 
         if (_built is null)
         {
+            if (director.WaitForFiles)
+            {
+                ((IAsyncResult)_prepare).AsyncWaitHandle.WaitOne();
+            }
+
             if (!_prepare.IsCompleted)
             {
                 Progress = 0.1f;
