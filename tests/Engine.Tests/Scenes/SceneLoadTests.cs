@@ -17,6 +17,24 @@ public sealed class SceneLoadTests : IDisposable
     private SceneDirector Scenes => _world.Runtime.Scenes;
 
     [Fact]
+    public void OnTheHeadlessHostEveryLoadTakesTheSameFrames()
+    {
+        Scenes.LoadNow("Title");
+        var doneAfter = new List<int>();
+        for (int i = 0; i < 5; i++)
+        {
+            int start = Time.FrameCount;
+            SceneLoadOperation op = Scenes.LoadAdditive("Stage");
+            _world.RunUntil(() => op.IsDone);
+            doneAfter.Add(Time.FrameCount - start);
+            Scenes.Unload("Stage");
+            _world.Frames(1);
+        }
+
+        Assert.Equal([2, 2, 2, 2, 2], doneAfter);
+    }
+
+    [Fact]
     public void AnAdditiveLoadReportsProgressAndPutsTheSceneBesideTheLoadedOnes()
     {
         LoadedScene title = Scenes.LoadNow("Title");
