@@ -24,6 +24,9 @@ public sealed class AppMain : AppMainBase
 
     public SceneObject? CameraRootObject;
 
+    /// <summary>The title UI; kept for the title's controls, the shell itself never uses it.</summary>
+    public AppMainUI? mainUI;
+
     public override void registerGameFlowDelegator(bool registerOn)
     {
         base.registerGameFlowDelegator(registerOn);
