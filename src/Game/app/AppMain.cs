@@ -85,6 +85,10 @@ public sealed class AppMain : AppMainBase
 
             m_CurrentType = SceneType.LOADING;
         }
+        catch (OperationCanceledException)
+        {
+            Log.Info("loading scene: the app quit before it came in");
+        }
         catch (Exception e)
         {
             Log.Error("loading scene: " + e);
