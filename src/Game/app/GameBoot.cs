@@ -4,6 +4,7 @@ using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
 using QuokkaHops.Engine.Tweens;
 using QuokkaHops.Engine.UI;
+using QuokkaHops.Gameplay;
 
 namespace QuokkaHops.App;
 
@@ -37,6 +38,7 @@ public static class GameBoot
         if (config.Autoplay)
         {
             AutoPlayer.Install(runtime);
+            AutoClimber.Install(runtime);
         }
 
         return runtime;

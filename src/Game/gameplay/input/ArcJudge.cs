@@ -1,0 +1,297 @@
+using System.Numerics;
+using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Physics;
+
+namespace QuokkaHops.Gameplay;
+
+/// <summary>
+/// Judges a jump by its aim arc, as a player reading the dotted line would. The arc gives the launch (where and
+/// how fast); the flight is then followed as the physics flies it until the body meets the level, and weighed by
+/// how high it lands against the hazards it meets, the pickups it passes, the lava below, and how good the best
+/// jump on from there would be. Higher is better.
+/// </summary>
+internal sealed class ArcJudge
+{
+    /// <summary>The body's centre above the character's origin.</summary>
+    private static readonly Vector3 s_centre = new(0f, 0.15f, 0f);
+
+    /// <summary>
+    /// Points on the body's outline relative to the character's origin (the body collider reaches 0.28 to each
+    /// side, 0.4 below and 0.7 above it). Each piece of the flight is swept by rays from the centre to these
+    /// points at the piece's end, so the rays start inside the body, never inside the level.
+    /// </summary>
+    private static readonly Vector3[] s_outline =
+    [
+        new(0f, 0.7f, 0f),
+        new(0f, -0.4f, 0f),
+        new(-0.28f, 0.15f, 0f),
+        new(0.28f, 0.15f, 0f),
+        new(-0.22f, 0.5f, 0f),
+        new(0.22f, 0.5f, 0f),
+        new(-0.22f, -0.2f, 0f),
+        new(0.22f, -0.2f, 0f),
+    ];
+
+    /// <summary>Heights across the body, from its feet to its head, where a hazard beside it is looked for.</summary>
+    private static readonly float[] s_besideHeights = [-0.45f, -0.1f, 0.25f, 0.6f, 0.8f];
+
+    /// <summary>How far out to either side the look for a hazard beside the body starts.</summary>
+    private const float BesideReach = 0.7f;
+
+    /// <summary>The body's half width and a little more: a hazard this close to the centre touches it.</summary>
+    private const float BodyHalfWidth = 0.35f;
+
+    /// <summary>The flight is swept in straight pieces this many physics steps long.</summary>
+    private const int PhysicsStepsPerPiece = 3;
+
+    /// <summary>Longest flight followed: four seconds.</summary>
+    private const int MaxPhysicsSteps = 200;
+
+    /// <summary>A landing closer than this above the lava is as good as falling in.</summary>
+    private const float LavaMargin = 2.5f;
+
+    /// <summary>How much the best jump on from the landing counts, against the jump itself.</summary>
+    private const float FollowUpShare = 0.8f;
+
+    private const float Fall = -40f;
+    private const float HazardHit = -6f;
+    private const float CeilingHit = -4f;
+    private const float ScoreBonus = 0.8f;
+    private const float PowerUpBonus = 0.6f;
+    private const float JetPackBonus = 12f;
+
+    private static readonly int s_solids = Mask(GameLayers.LevelSolids);
+    private static readonly int s_triggers = GameLayers.MaskOf(GameLayers.Trigger);
+    private static readonly float s_spikeFace = MathF.Cos(50f * Rotations.Deg2Rad);
+
+    /// <summary>A cannonball this close to the body's middle (its height counted beyond the body's straight part) hits it.</summary>
+    private const float BulletReach = 0.5f;
+
+    /// <summary>Half the straight part of the body, above and below its centre.</summary>
+    private const float BodyHalfHeight = 0.27f;
+
+    private readonly List<RayHit> _hits = [];
+    private readonly float[] _aims = new float[ClimbAims.MaxCount];
+    private readonly List<BulletObject> _bulletObjects = [];
+    private readonly List<(Vector3 Position, Vector3 Velocity)> _bullets = [];
+
+    /// <summary>Notes where the cannonballs in flight are and how they move; none count while the barrier is up.</summary>
+    public void SeeBullets(Runtime runtime, bool shielded)
+    {
+        _bullets.Clear();
+        if (shielded)
+        {
+            return;
+        }
+
+        _bulletObjects.Clear();
+        runtime.Scenes.FindAll(_bulletObjects);
+        foreach (BulletObject bullet in _bulletObjects)
+        {
+            if (bullet.GetComponent<Rigidbody>() is { } body)
+            {
+                _bullets.Add((bullet.Transform.Position, body.Velocity));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The worth of the jump whose arc is <paramref name="arc"/> (the character's position, then one point per
+    /// 1/<paramref name="steps"/> second), leaving the surface <paramref name="leaving"/>, with the lava's surface
+    /// at <paramref name="lavaY"/>.
+    /// </summary>
+    public float Judge(List<Vector3> arc, int steps, Vector3 gravity, SceneObject? leaving, float lavaY)
+    {
+        if (arc.Count < 2)
+        {
+            return Fall;
+        }
+
+        Vector3 launch = (arc[1] - arc[0]) * steps;
+        JumpOutcome outcome = Fly(arc[0], launch, gravity, leaving, lavaY);
+        return outcome.Landed ? outcome.Worth + (FollowUpShare * BestFollowUp(outcome, launch.Length(), gravity, lavaY)) : outcome.Worth;
+    }
+
+    private static int Mask(int[] layers)
+    {
+        int mask = 0;
+        foreach (int layer in layers)
+        {
+            mask |= GameLayers.MaskOf(layer);
+        }
+
+        return mask;
+    }
+
+    /// <summary>Where the body is after <paramref name="k"/> physics steps: each step adds gravity to the velocity, then moves.</summary>
+    private static Vector3 FlightAt(Vector3 start, Vector3 launch, Vector3 gravity, int k)
+    {
+        float dt = Time.PhysicsStep;
+        return start + (launch * (k * dt)) + (gravity * (dt * dt * k * (k + 1) * 0.5f));
+    }
+
+    private static bool IsHazardFace(in RayHit hit)
+    {
+        SceneObject surface = hit.SceneObject;
+        return surface.CompareTag(GameTags.Damage)
+            || (surface.CompareTag(GameTags.Spike) && Vector3.Dot(surface.Transform.Up, hit.Normal) > s_spikeFace);
+    }
+
+    /// <summary>The best of the jumps the landed character could take next, judged without looking further.</summary>
+    private float BestFollowUp(JumpOutcome landing, float speed, Vector3 gravity, float lavaY)
+    {
+        int count = ClimbAims.For(landing.Stance, _aims);
+        float best = Fall;
+        for (int i = 0; i < count; i++)
+        {
+            float r = _aims[i] * Rotations.Deg2Rad;
+            var launch = new Vector3(MathF.Cos(r) * speed, MathF.Sin(r) * speed, 0f);
+            best = MathF.Max(best, Fly(landing.At, launch, gravity, landing.Surface, lavaY).Worth);
+        }
+
+        return best;
+    }
+
+    private JumpOutcome Fly(Vector3 start, Vector3 launch, Vector3 gravity, SceneObject? leaving, float lavaY)
+    {
+        PhysicsWorld physics = PhysicsWorld.Current;
+        Vector3 p = start;
+        float bonus = 0f;
+        for (int k = PhysicsStepsPerPiece; k <= MaxPhysicsSteps && p.Y > lavaY; k += PhysicsStepsPerPiece)
+        {
+            Vector3 next = FlightAt(start, launch, gravity, k);
+            if (BulletMeets(next, k * Time.PhysicsStep))
+            {
+                return new JumpOutcome(next.Y - start.Y + HazardHit + bonus, null, next, Vector3.Zero);
+            }
+
+            bonus += PickupsAlong(physics, p + s_centre, next + s_centre);
+            if (Sweep(physics, p, next, leaving, out RayHit hit, out float along))
+            {
+                Vector3 at = Vector3.Lerp(p, next, along);
+                bool hazard = IsHazardFace(hit) || HazardBeside(physics, at);
+                bool ceiling = hit.Normal.Y < -0.5f;
+                float worth = at.Y - start.Y + bonus + (hazard ? HazardHit : ceiling ? CeilingHit : 0f) + (at.Y < lavaY + LavaMargin ? Fall : 0f);
+
+                // A knock-back or a drop from a ceiling is no landing to jump on from.
+                return new JumpOutcome(worth, hazard || ceiling ? null : hit.SceneObject, at, hit.Normal);
+            }
+
+            p = next;
+        }
+
+        return new JumpOutcome(Fall + bonus, null, p, Vector3.Zero);
+    }
+
+    /// <summary>Whether a cannonball, flying on as it flies now, reaches the body at <paramref name="at"/> after <paramref name="seconds"/>.</summary>
+    private bool BulletMeets(Vector3 at, float seconds)
+    {
+        Vector3 centre = at + s_centre;
+        foreach ((Vector3 position, Vector3 velocity) in _bullets)
+        {
+            Vector3 bullet = position + (velocity * seconds);
+            float dx = bullet.X - centre.X;
+            float dy = MathF.Max(0f, MathF.Abs(bullet.Y - centre.Y) - BodyHalfHeight);
+            if ((dx * dx) + (dy * dy) < BulletReach * BulletReach)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The first solid the body meets moving from <paramref name="from"/> to <paramref name="to"/>, other than the
+    /// surface it leaves, and how far along the piece (0..1) that happens.
+    /// </summary>
+    private bool Sweep(PhysicsWorld physics, Vector3 from, Vector3 to, SceneObject? leaving, out RayHit first, out float along)
+    {
+        first = default;
+        along = 1f;
+        bool found = false;
+        Vector3 centre = from + s_centre;
+        foreach (Vector3 offset in s_outline)
+        {
+            Vector3 ray = to + offset - centre;
+            float length = ray.Length();
+            physics.RayCastAll(centre, ray / length, length, s_solids, _hits);
+            foreach (RayHit hit in _hits)
+            {
+                if (ReferenceEquals(hit.SceneObject, leaving))
+                {
+                    continue;
+                }
+
+                float share = hit.Distance / length;
+                if (!found || share < along)
+                {
+                    first = hit;
+                    along = share;
+                    found = true;
+                }
+
+                break;
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// Whether a hazard's face lies against the body where it lands: rays from open air on either side towards
+    /// the body, at heights across it, meet the first surface there (a hot plate beside the wall it clings to).
+    /// </summary>
+    private bool HazardBeside(PhysicsWorld physics, Vector3 at)
+    {
+        foreach (float height in s_besideHeights)
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var origin = new Vector3(at.X + (side * BesideReach), at.Y + height, at.Z);
+                physics.RayCastAll(origin, new Vector3(-side, 0f, 0f), BesideReach + BodyHalfWidth, s_solids, _hits);
+                if (_hits.Count > 0 && IsHazardFace(_hits[0]))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private float PickupsAlong(PhysicsWorld physics, Vector3 from, Vector3 to)
+    {
+        Vector3 ray = to - from;
+        float length = ray.Length();
+        if (length <= 1e-5f)
+        {
+            return 0f;
+        }
+
+        float bonus = 0f;
+        physics.RayCastAll(from, ray / length, length, s_triggers, _hits, hitTriggers: true);
+        foreach (RayHit hit in _hits)
+        {
+            SceneObject pickup = hit.SceneObject;
+            if (pickup.CompareTag(GameTags.Score))
+            {
+                bonus += ScoreBonus;
+            }
+            else if (pickup.CompareTag(GameTags.DoubleJump) || pickup.CompareTag(GameTags.Barrier))
+            {
+                bonus += PowerUpBonus;
+            }
+            else if (pickup.CompareTag(GameTags.JetPack))
+            {
+                bonus += JetPackBonus;
+            }
+            else if (pickup.CompareTag(GameTags.Lava) || pickup.CompareTag(GameTags.OutOver))
+            {
+                bonus += Fall;
+            }
+        }
+
+        return bonus;
+    }
+}
