@@ -1,0 +1,75 @@
+using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Tweens;
+
+namespace QuokkaHops.UI;
+
+/// <summary>
+/// The stage-clear popup for stage play: reveals one to three stars against the stage's rank thresholds. The
+/// endless climb never opens it.
+/// </summary>
+public sealed class StageCompletePopup : Component
+{
+    /// <summary>Pause before each star appears, in seconds.</summary>
+    private const float StarInterval = 0.25f;
+
+    public GameMainPopupUI? gameMainPopupUI;
+
+    /// <summary>The star images in order; a three-star result needs three.</summary>
+    public List<SceneObject> StarList = [];
+
+    public SceneObject? MaxStarButton;
+
+    [QuokkaHops.Engine.Scenes.NotStored]
+    public TweenSequence? OpenSequnece;
+
+    /// <summary>
+    /// Shows the popup and then its stars one by one: the first always, the second and the third each when
+    /// <paramref name="getCount"/> reaches its own threshold, so the third can come without the second.
+    /// </summary>
+    public void OpenCompletePopup(int rank2RequireValue, int rank3RequireValue, int getCount)
+    {
+        foreach (SceneObject star in StarList)
+        {
+            star.SetActive(false);
+        }
+
+        TweenSequence seq = Tween.Sequence().WithClock(TweenClock.Real).WithTarget(this);
+        seq.At(0f, () => SceneObject.SetActive(true));
+        AddStar(seq, 0);
+        if (getCount >= rank2RequireValue)
+        {
+            AddStar(seq, 1);
+        }
+
+        if (getCount >= rank3RequireValue)
+        {
+            AddStar(seq, 2);
+        }
+
+        OpenSequnece = seq;
+    }
+
+    public void ClosePopup()
+    {
+        SceneObject.SetActive(false);
+        gameMainPopupUI?.ClosePopup();
+    }
+
+    public void OnClickRestartBtn()
+    {
+        UiFeedback.TouchAndVibrate();
+        ClosePopup();
+    }
+
+    public void OnClickNextStageBtn()
+    {
+        UiFeedback.TouchAndVibrate();
+        ClosePopup();
+    }
+
+    private void AddStar(TweenSequence seq, int index)
+    {
+        seq.ThenWait(StarInterval);
+        seq.Then(() => StarList[index].SetActive(true));
+    }
+}
