@@ -1,7 +1,9 @@
 using System.Numerics;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Input;
+using QuokkaHops.Engine.UI;
 using QuokkaHops.Gameplay;
+using QuokkaHops.UI;
 using EngineInput = QuokkaHops.Engine.Input.Input;
 
 namespace QuokkaHops.Game.Tests.Hazards;
@@ -80,6 +82,33 @@ public sealed class JoystickTests
         Assert.False(stick.m_bDrag);
         Pointer(rig, PointerAction.Release, centre + new Vector2(10f, 60f));
         Assert.Equal(1, rig.Player.DoubleJumpCount);
+    }
+
+    [Fact]
+    public void WhileAPopupIsOpenPressesAndDragsAreNotTakenAndAReleaseOnlyEndsWhatBeganBefore()
+    {
+        using var rig = new PlayRig();
+        JoyStick stick = rig.Stick;
+        Vector2 centre = Centre(stick);
+        GameMainPopupUI popups = rig.Fixture.Runtime.Scenes.FindFirst<GameMainUI>()!.MainPopupUI!;
+
+        popups.OpenPopup();
+        var e = new PointerEvent(centre + new Vector2(40f, 40f), centre + new Vector2(40f, 40f), Vector2.Zero, null);
+        stick.OnPointerPress(e);
+        stick.OnPointerDrag(e with { Position = centre + new Vector2(60f, 40f) });
+        Assert.False(stick.m_bTouch || stick.m_bDrag);
+        Assert.False(rig.Player.SetDirectionFlag);
+        Assert.Equal(Vector3.Zero, stick.m_rectJoystick!.Transform.LocalPosition);
+        stick.OnPointerRelease(e);
+        Assert.Equal(CharacterDirection.STANDARD, rig.Player.CharacterDirection);
+        popups.ClosePopup();
+
+        // A press from before the popup is still released into a jump.
+        Pointer(rig, PointerAction.Press, centre + new Vector2(30f, 60f));
+        popups.OpenPopup();
+        Pointer(rig, PointerAction.Release, centre + new Vector2(30f, 60f));
+        Assert.Equal(Vector3.Zero, stick.m_rectJoystick.Transform.LocalPosition);
+        Assert.Equal(CharacterDirection.AIRIAL, rig.Player.CharacterDirection);
     }
 
     private static Vector2 Centre(JoyStick stick)

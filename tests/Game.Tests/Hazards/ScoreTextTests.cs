@@ -15,7 +15,7 @@ public sealed class ScoreTextTests
         using var rig = new ClimbRig();
         var canvasObject = new SceneObject("Hud");
         Canvas canvas = canvasObject.AddComponent<Canvas>();
-        SceneObject view = SceneObject.Instantiate(HazardRig.Template("Prefabs/Items/FloatingScore"), canvasObject.Transform);
+        SceneObject view = SceneObject.Instantiate(HazardRig.Template("Prefabs/UI/ScoreText"), canvasObject.Transform);
         ScoreText text = view.GetComponent<ScoreText>()!;
         UiRect rect = view.GetComponent<UiRect>()!;
 

@@ -3,6 +3,7 @@ using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
 using QuokkaHops.Engine.Scenes;
 using QuokkaHops.Engine.UI;
+using QuokkaHops.UI;
 
 namespace QuokkaHops.Gameplay;
 
@@ -13,6 +14,9 @@ namespace QuokkaHops.Gameplay;
 /// </summary>
 public sealed class JoyStick : Component, IPointerPressHandler, IPointerDragHandler, IPointerReleaseHandler
 {
+    /// <summary>The HUD, asked whether a popup is open.</summary>
+    public GameMainUI? GameMainUIComponent;
+
     /// <summary>The base.</summary>
     public UiRect? m_rectBack;
 
@@ -70,6 +74,12 @@ public sealed class JoyStick : Component, IPointerPressHandler, IPointerDragHand
 
     public void OnPointerPress(PointerEvent e)
     {
+        if (IsPopupOpen())
+        {
+            m_bTouch = false;
+            return;
+        }
+
         if (!playerComponet)
         {
             return;
@@ -85,6 +95,13 @@ public sealed class JoyStick : Component, IPointerPressHandler, IPointerDragHand
 
     public void OnPointerDrag(PointerEvent e)
     {
+        if (IsPopupOpen())
+        {
+            m_bTouch = false;
+            m_bDrag = false;
+            return;
+        }
+
         if (!playerComponet)
         {
             return;
@@ -116,4 +133,10 @@ public sealed class JoyStick : Component, IPointerPressHandler, IPointerDragHand
         m_fRadius = m_rectBack ? m_rectBack!.Width * 0.5f : 0f;
         playerComponet = GameManager.inst?.PlayerObject;
     }
+
+    /// <summary>
+    /// While a popup is open no press or drag is taken; a release still centres the knob and is passed on only
+    /// when a press or drag before the popup set a flag.
+    /// </summary>
+    private bool IsPopupOpen() => GameMainUIComponent && GameMainUIComponent!.IsPopupOpen();
 }
