@@ -15,7 +15,7 @@ public sealed class GuideLineController : Component
 {
     /// <summary>
     /// A jump's force acts over one physics step on the character's mass (1.1): speed = power × 0.02 / 1.1 =
-    /// power / 55, so the arc is the path the jump really takes.
+    /// power / 55, so the arc sets off at the speed the jump really takes off with.
     /// </summary>
     public const float PowerPerSpeed = 55f;
 

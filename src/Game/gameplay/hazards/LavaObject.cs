@@ -35,7 +35,7 @@ public sealed class LavaObject : Component
     [NotStored]
     public bool SubJetpackModeFlag;
 
-    /// <summary>Distance below which the creature sound rises towards full volume.</summary>
+    /// <summary>Distance at and below which the creature sound is at full volume; it fades to its quietest at 20.</summary>
     public float maxDistance;
 
     /// <summary>Distance below which the creature sound plays at all.</summary>
