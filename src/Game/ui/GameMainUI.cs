@@ -44,14 +44,24 @@ public sealed class GameMainUI : Component
     [QuokkaHops.Engine.Scenes.NotStored]
     public RoutineHandle? RecordEffectRoutine;
 
+    private ShownNumber shownHeight;
+    private ShownNumber shownScore;
+
     public void UpdateRecord(float height)
     {
-        UiText.Set(RecordData, UiText.Height(height));
+        int whole = UiText.WholeHeight(height);
+        if (shownHeight.Changes(whole))
+        {
+            UiText.Set(RecordData, UiText.Whole(whole));
+        }
     }
 
     public void UpdatePoint(int score)
     {
-        UiText.Set(Point, UiText.Whole(score));
+        if (shownScore.Changes(score))
+        {
+            UiText.Set(Point, UiText.Whole(score));
+        }
     }
 
     /// <summary>The menu button: pauses the game and opens the menu.</summary>

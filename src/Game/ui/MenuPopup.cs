@@ -45,6 +45,9 @@ public sealed class MenuPopup : Component
     [NotStored]
     public float CurrentRecord;
 
+    private ShownNumber shownTotal;
+    private ShownNumber shownBestTotal;
+
     private static SettingsStore Settings => Runtime.Current.Settings;
 
     /// <summary>
@@ -109,9 +112,22 @@ public sealed class MenuPopup : Component
 
     public void UpdateBestHeight(float height) => UiText.Set(BestHeight, UiText.Height(height));
 
-    public void UpdateFinalScore(int score) => UiText.Set(TotalScore, UiText.Whole(score));
+    /// <summary>Called on every climbed step; the read-out is rewritten only when the number changes.</summary>
+    public void UpdateFinalScore(int score)
+    {
+        if (shownTotal.Changes(score))
+        {
+            UiText.Set(TotalScore, UiText.Whole(score));
+        }
+    }
 
-    public void UpdateBestFinalScore(int score) => UiText.Set(BestTotalScore, UiText.Whole(score));
+    public void UpdateBestFinalScore(int score)
+    {
+        if (shownBestTotal.Changes(score))
+        {
+            UiText.Set(BestTotalScore, UiText.Whole(score));
+        }
+    }
 
     /// <summary>After <see cref="InitOption"/>, so showing the stored settings fires no handler.</summary>
     protected override void OnFirstFrame()

@@ -10,8 +10,9 @@ internal static class UiText
     public static string Whole(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A height floored to a whole number (12.7 shows as 12, -0.5 as -1).</summary>
-    public static string Height(float height) =>
-        MathUtil.Inst.FloorFloat(height, 0).ToString(CultureInfo.InvariantCulture);
+    public static int WholeHeight(float height) => (int)MathUtil.Inst.FloorFloat(height, 0);
+
+    public static string Height(float height) => Whole(WholeHeight(height));
 
     public static string Points(int value) => Whole(value) + " Pt";
 
