@@ -21,6 +21,7 @@ public sealed partial class GameManager
     public void UpdateRecord(float deltaValue)
     {
         Height += deltaValue;
+        UIMain?.UpdateRecord(Height);
         if (Height > BestHeight)
         {
             BestHeight = Height;
@@ -38,6 +39,7 @@ public sealed partial class GameManager
     public void AddScore(int scorevalue)
     {
         Score += scorevalue;
+        UIMain?.UpdatePoint(Score);
         if (Score > BestScore)
         {
             BestScore = Score;
@@ -63,6 +65,7 @@ public sealed partial class GameManager
         BestFinalScore = settings.GetInt(BestTotalScoreKey);
         BestHeight = settings.GetFloat(BestRecordKey);
         ConstBestHeight = BestHeight;
+        Menu?.UpdateBestFinalScore(BestFinalScore);
     }
 
     /// <summary>Writes each best value that beats the stored one (or has none stored); stored values never decrease.</summary>
@@ -94,10 +97,12 @@ public sealed partial class GameManager
     private void UpdateFinalScore()
     {
         int final = FinalScore();
+        Menu?.UpdateFinalScore(final);
         CurrentFinalScore = final;
         if (final > BestFinalScore)
         {
             BestFinalScore = final;
+            Menu?.UpdateBestFinalScore(final);
         }
     }
 }

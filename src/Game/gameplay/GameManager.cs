@@ -144,10 +144,15 @@ public sealed partial class GameManager : Singleton<GameManager>
         }
     }
 
-    /// <summary>Ends the run: the game stops and the best values are stored.</summary>
+    /// <summary>Ends the run: the game stops, the fail popup opens with the game-over sound, and the best values are stored.</summary>
     public void GameOver()
     {
         SetPause(true);
+        ShowGameOver();
+        Sounds.inst?.StopLoopFx();
+        Sounds.inst?.StopSubFx();
+        Sounds.inst?.stopMusic();
+        Sounds.inst?.playFx(SoundEnum.SFX.GameOver, false);
         SaveBestScore();
     }
 
@@ -168,6 +173,8 @@ public sealed partial class GameManager : Singleton<GameManager>
             LavaObject!.Transform.Position = StartLavaPosition;
         }
 
+        ShowFreshRun();
+        Sounds.inst?.stopMusic();
         LoadBestScore();
         SetPause(false);
         GameStart();
@@ -177,6 +184,7 @@ public sealed partial class GameManager : Singleton<GameManager>
             DirectionalLight!.Transform.Rotation = LightBaseRotation;
         }
 
+        UIMain?.SceneObject.SetActive(false);
         Runtime.Current.Scenes.LoadAdditive(SceneType.LOADING.GetEnumStringValue()!);
     }
 
@@ -186,6 +194,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         Height = 0f;
         Score = 0;
         CurrentFinalScore = 0;
+        ShowFreshRun();
         SetPause(isPause);
         if (PlayerObject)
         {
@@ -198,6 +207,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         }
 
         LoadBestScore();
+        Menu?.InitOption();
         if (DirectionalLight)
         {
             LightBaseRotation = DirectionalLight!.Transform.Rotation;

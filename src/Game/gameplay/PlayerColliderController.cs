@@ -143,6 +143,7 @@ public sealed class PlayerColliderController : Component
     {
         SceneObject pickup = score.SceneObject;
         GameManager.inst?.AddScore(score.ScoreValue);
+        GameManager.inst?.AddScoreEffect(pickup.Transform.Position, score.ScoreValue);
         SpawnOn(GetScoreEffect, pickup);
         score.OffItemObject();
         Sounds.inst?.playFx(SoundEnum.SFX.GetScore, false);

@@ -16,9 +16,7 @@ internal sealed class HudRig : IDisposable
     {
         Fixture = new GameFixture();
         Fixture.BootToLoading();
-        Assert.True(Fixture.FramesUntil(() => LoadingScene.inst?.m_goBtnPlay?.ActiveSelf == true), "Play never showed");
-        PlayTap.Tap(Fixture, LoadingScene.inst!.m_goBtnPlay!.GetComponentInChildren<Button>()!);
-        Assert.True(Fixture.FramesUntil(() => Hud.SceneObject.ActiveInHierarchy && !Manager.isPause), "the run never started");
+        TapPlay();
     }
 
     public GameFixture Fixture { get; }
@@ -36,6 +34,14 @@ internal sealed class HudRig : IDisposable
     public StageCompletePopup Complete => Popups.CompletePopup!;
 
     public void Frames(int n) => Fixture.Frames(n);
+
+    /// <summary>Waits for the loading scene's Play button, taps it and waits until the run is in play.</summary>
+    public void TapPlay()
+    {
+        Assert.True(Fixture.FramesUntil(() => LoadingScene.inst?.m_goBtnPlay?.ActiveSelf == true), "Play never showed");
+        PlayTap.Tap(Fixture, LoadingScene.inst!.m_goBtnPlay!.GetComponentInChildren<Button>()!);
+        Assert.True(Fixture.FramesUntil(() => Hud.SceneObject.ActiveInHierarchy && !Manager.isPause), "the run never came into play");
+    }
 
     /// <summary>Taps the shown element under <paramref name="parent"/> named <paramref name="name"/>, as a person would.</summary>
     public void Tap(SceneObject parent, string name)

@@ -79,6 +79,24 @@ public sealed class UiPictureTests
         Assert.True(menu.IsNear("resume", s_clearOfCaption, new Raylib_cs.Color(47, 168, 106, 255)), "the resume button does not show");
     }
 
+    [Fact]
+    public void Game_over_shows_the_fail_popup_with_the_new_record_caption()
+    {
+        using Shot fail = Take("fail-popup", 30, driver => driver
+            .TapPlay()
+            .Then(() =>
+            {
+                GameManager.inst!.AddScore(120);
+                GameManager.inst.UpdateRecord(7.5f);
+                GameManager.inst.GameOver();
+            })
+            .Mark("restart", () => Rect(Runtime.Current.Scenes.FindFirst<StageFailPopup>()!, "RestartButton"))
+            .Mark("new record", () => Runtime.Current.Scenes.FindFirst<StageFailPopup>()!.NewRecordText!.GetComponent<UiRect>()!));
+
+        Assert.True(fail.IsNear("restart", s_clearOfCaption, new Raylib_cs.Color(47, 168, 106, 255)), "the restart button does not show");
+        Assert.True(fail.IsNear("new record", s_clearOfCaption, new Raylib_cs.Color(255, 209, 102, 255)), "the new-record caption does not show");
+    }
+
     private static UiRect Rect(Component under, string name)
     {
         var rects = new List<UiRect>();
