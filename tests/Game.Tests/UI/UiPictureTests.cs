@@ -69,14 +69,21 @@ public sealed class UiPictureTests
     }
 
     [Fact]
-    public void The_menu_shows_over_the_paused_game()
+    public void The_menu_shows_over_the_paused_game_and_its_switch_turns_the_sound_off()
     {
-        using Shot menu = Take("menu-open", 30, driver => driver
+        float masterDb = 0f;
+        using Shot menu = Take("menu-sound-off", 30, driver => driver
             .TapPlay()
             .Then(() => Runtime.Current.Scenes.FindFirst<GameMainUI>()!.OnClickMenuPopup())
-            .Mark("resume", () => Rect(Runtime.Current.Scenes.FindFirst<MenuPopup>()!, "ResumeButton")));
+            .Wait(15)
+            .Tap(() => Runtime.Current.Scenes.FindFirst<MenuPopup>()!.SoundToggle!.GetComponent<UiRect>()!)
+            .Then(() => Sounds.inst!.basicMixer!.TryGetFloat("MasterVolumn", out masterDb))
+            .Mark("resume", () => Rect(Runtime.Current.Scenes.FindFirst<MenuPopup>()!, "ResumeButton"))
+            .Mark("sound switch", () => Runtime.Current.Scenes.FindFirst<MenuPopup>()!.SoundToggle!.GetComponent<UiRect>()!));
 
+        Assert.Equal(-40f, masterDb);
         Assert.True(menu.IsNear("resume", s_clearOfCaption, new Raylib_cs.Color(47, 168, 106, 255)), "the resume button does not show");
+        Assert.True(menu.IsNear("sound switch", s_clearOfCaption, new Raylib_cs.Color(201, 206, 214, 255)), "the sound switch does not show off");
     }
 
     [Fact]
@@ -160,21 +167,32 @@ public sealed class UiPictureTests
             return this;
         }
 
+        public Driver Wait(int frames)
+        {
+            int left = frames;
+            return Until(() => --left <= 0);
+        }
+
+        /// <summary>Presses on the element's centre and releases there a frame later, as a person taps.</summary>
+        public Driver Tap(Func<UiRect> target)
+        {
+            Vector2 at = default;
+            return Until(() =>
+            {
+                Span<Vector2> corners = stackalloc Vector2[4];
+                target().ScreenCorners(corners);
+                at = (corners[0] + corners[2]) * 0.5f;
+                Input.PushPointer(PointerAction.Press, at);
+                return true;
+            })
+            .Then(() => Input.PushPointer(PointerAction.Release, at));
+        }
+
         /// <summary>Waits for the title's Play button and taps it as a person would, then waits for the run.</summary>
         public Driver TapPlay()
         {
-            Vector2 at = default;
             return Until(() => LoadingScene.inst?.m_goBtnPlay?.ActiveInHierarchy == true)
-                .Until(() =>
-                {
-                    UiRect button = LoadingScene.inst!.m_goBtnPlay!.GetComponentInChildren<Button>()!.GetComponent<UiRect>()!;
-                    Span<Vector2> corners = stackalloc Vector2[4];
-                    button.ScreenCorners(corners);
-                    at = (corners[0] + corners[2]) * 0.5f;
-                    Input.PushPointer(PointerAction.Press, at);
-                    return true;
-                })
-                .Then(() => Input.PushPointer(PointerAction.Release, at))
+                .Tap(() => LoadingScene.inst!.m_goBtnPlay!.GetComponentInChildren<Button>()!.GetComponent<UiRect>()!)
                 .Until(() => GameManager.inst is { isPause: false } && Runtime.Current.Scenes.FindFirst<GameMainUI>() is not null);
         }
 
