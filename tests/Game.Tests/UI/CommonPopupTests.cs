@@ -65,6 +65,22 @@ public sealed class CommonPopupTests
     }
 
     [Fact]
+    public void A_message_nobody_answers_keeps_waiting_and_says_so_every_ten_minutes()
+    {
+        using var game = new GameFixture();
+        game.Frames(1);
+        game.Host.FrameSeconds = 5;
+        int done = 0;
+
+        msg_box("待機", false, () => done++);
+        game.Frames(250);
+
+        Assert.Equal(2, GameFixture.Lines.Count(l => l == "팝업: 무한대기 - 괜찮나?"));
+        Assert.True(Popup.Waiting);
+        Assert.Equal(0, done);
+    }
+
+    [Fact]
     public void The_entrance_plays_while_the_game_is_paused()
     {
         using var game = new GameFixture();
