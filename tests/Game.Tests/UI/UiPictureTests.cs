@@ -14,120 +14,134 @@ using Path = System.IO.Path;
 namespace QuokkaHops.Game.Tests.UI;
 
 /// <summary>
-/// The UI in a real window (under a virtual display in CI), as a player sees it. The pictures stay in the test
-/// output's "screenshots" folder for a person to look at.
+/// The UI in a real window (under a virtual display in CI), as a player sees it: one window per test, pictures taken
+/// along the way. They stay in the test output's "screenshots" folder for a person to look at.
 /// </summary>
 public sealed class UiPictureTests
 {
     /// <summary>Near the lower edge of a button, below its caption.</summary>
     private static readonly Vector2 s_clearOfCaption = new(0.5f, 0.12f);
 
+    private static readonly Vector2 s_panelSide = new(0.08f, 0.5f);
+
+    private static readonly Raylib_cs.Color s_cream = new(255, 248, 238, 255);
+    private static readonly Raylib_cs.Color s_green = new(47, 168, 106, 255);
+    private static readonly Raylib_cs.Color s_orange = new(255, 159, 28, 255);
+    private static readonly Raylib_cs.Color s_gold = new(255, 209, 102, 255);
+    private static readonly Raylib_cs.Color s_switchOff = new(201, 206, 214, 255);
+
     private static readonly string s_shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
-    [Theory]
-    [InlineData(BoxType.ok_only, TempString.RETRY_DOWNLOAD_ERR_MSG2, "popup-ok-only")]
-    [InlineData(BoxType.ok_cancel, TempString.MSG_DOWNLOAD_SIZE_WARNING, "popup-ok-cancel")]
-    [InlineData(BoxType.long_msg_btn, TempString.MSG_DOWNLOAD_SIZE_WARNING2, "popup-long-button")]
-    public void The_common_popup_shows_japanese_text_in_each_layout(BoxType layout, string text, string name)
+    [Fact]
+    public void The_common_popup_shows_japanese_text_in_each_layout()
     {
-        using Shot picture = Take(name, 45, driver => driver
-            .Then(() =>
+        (BoxType Layout, string Text, string Name)[] layouts =
+        [
+            (BoxType.ok_only, TempString.RETRY_DOWNLOAD_ERR_MSG2, "popup-ok-only"),
+            (BoxType.ok_cancel, TempString.MSG_DOWNLOAD_SIZE_WARNING, "popup-ok-cancel"),
+            (BoxType.long_msg_btn, TempString.MSG_DOWNLOAD_SIZE_WARNING2, "popup-long-button"),
+        ];
+
+        Dictionary<string, Shot> shots = Run(driver =>
+        {
+            driver.Wait(5).Then(() => setLongBtn_Msg(TempString.MSG_DOWNLOAD_START_BTN));
+            foreach ((BoxType layout, string text, string name) in layouts)
             {
-                if (layout == BoxType.long_msg_btn)
-                {
-                    setLongBtn_Msg(TempString.MSG_DOWNLOAD_START_BTN);
-                }
+                driver.Then(() => msg_box(layout, string.Format(System.Globalization.CultureInfo.InvariantCulture, text, "12.50"), false, null))
+                    .Wait(20)
+                    .Picture(name, ("message", () => inst!.msg!.GetComponent<UiRect>()!), ("panel", () => inst!.scaleObject!.GetComponent<UiRect>()!))
+                    .Then(() => inst!.hide())
+                    .Wait(10);
+            }
+        });
 
-                msg_box(layout, string.Format(System.Globalization.CultureInfo.InvariantCulture, text, "12.50"), false, null);
-            })
-            .Mark("message", () => inst!.msg!.GetComponent<UiRect>()!)
-            .Mark("panel", () => inst!.scaleObject!.GetComponent<UiRect>()!));
-
-        Assert.True(picture.Covers("message", c => c.R < 120 && c.G < 110), "no text shows in the message area");
-        Assert.True(picture.IsNear("panel", new Vector2(0.08f, 0.5f), new Raylib_cs.Color(255, 248, 238, 255)), "the panel does not show");
+        foreach ((BoxType _, string _, string name) in layouts)
+        {
+            using Shot picture = shots[name];
+            Assert.True(picture.Covers("message", c => c.R < 120 && c.G < 110), $"{name}: no text shows in the message area");
+            Assert.True(picture.IsNear("panel", s_panelSide, s_cream), $"{name}: the panel does not show");
+        }
     }
 
     [Fact]
-    public void The_hud_counts_in_play()
+    public void A_run_counts_on_the_hud_the_menu_turns_the_sound_off_and_on_game_over_shows_the_record_and_restart_starts_afresh()
     {
-        string[] shown = [];
-        using Shot play = Take("hud-in-play", 30, driver => driver
+        float[] master = new float[2];
+        string[] counted = [];
+        string[] fresh = [];
+        Dictionary<string, Shot> shots = Run(driver => driver
             .TapPlay()
             .Then(() =>
             {
                 GameManager.inst!.AddScore(350);
                 GameManager.inst.UpdateRecord(12.4f);
-                GameMainUI hud = Runtime.Current.Scenes.FindFirst<GameMainUI>()!;
-                hud.UpdatePoint(350);
-                hud.UpdateRecord(12.4f);
-                shown = [hud.Point!.Text, hud.RecordData!.Text];
+                counted = [Hud.Point!.Text, Hud.RecordData!.Text];
             })
-            .Mark("menu button", () => Rect(Runtime.Current.Scenes.FindFirst<GameMainUI>()!, "MenuButton")));
-
-        Assert.Equal(["350", "12"], shown);
-        Assert.True(play.IsNear("menu button", s_clearOfCaption, new Raylib_cs.Color(255, 159, 28, 255)), "the menu button does not show");
-    }
-
-    [Fact]
-    public void The_menu_shows_over_the_paused_game_and_its_switch_turns_the_sound_off()
-    {
-        float masterDb = 0f;
-        using Shot menu = Take("menu-sound-off", 30, driver => driver
-            .TapPlay()
-            .Then(() => Runtime.Current.Scenes.FindFirst<GameMainUI>()!.OnClickMenuPopup())
+            .Wait(5)
+            .Picture("hud-in-play", ("menu button", () => Named(Hud, "MenuButton")))
+            .Tap(() => Named(Hud, "MenuButton"))
             .Wait(15)
-            .Tap(() => Runtime.Current.Scenes.FindFirst<MenuPopup>()!.SoundToggle!.GetComponent<UiRect>()!)
-            .Then(() => Sounds.inst!.basicMixer!.TryGetFloat("MasterVolumn", out masterDb))
-            .Mark("resume", () => Rect(Runtime.Current.Scenes.FindFirst<MenuPopup>()!, "ResumeButton"))
-            .Mark("sound switch", () => Runtime.Current.Scenes.FindFirst<MenuPopup>()!.SoundToggle!.GetComponent<UiRect>()!));
-
-        Assert.Equal(-40f, masterDb);
-        Assert.True(menu.IsNear("resume", s_clearOfCaption, new Raylib_cs.Color(47, 168, 106, 255)), "the resume button does not show");
-        Assert.True(menu.IsNear("sound switch", s_clearOfCaption, new Raylib_cs.Color(201, 206, 214, 255)), "the sound switch does not show off");
-    }
-
-    [Fact]
-    public void Game_over_shows_the_fail_popup_with_the_new_record_caption()
-    {
-        using Shot fail = Take("fail-popup", 30, driver => driver
+            .Tap(() => Menu.SoundToggle!.GetComponent<UiRect>()!)
+            .Then(() => Sounds.inst!.basicMixer!.TryGetFloat("MasterVolumn", out master[0]))
+            .Wait(5)
+            .Picture("menu-sound-off", ("resume", () => Named(Menu, "ResumeButton")), ("sound switch", () => Menu.SoundToggle!.GetComponent<UiRect>()!))
+            .Tap(() => Menu.SoundToggle!.GetComponent<UiRect>()!)
+            .Then(() => Sounds.inst!.basicMixer!.TryGetFloat("MasterVolumn", out master[1]))
+            .Tap(() => Named(Menu, "ResumeButton"))
+            .Wait(5)
+            .Then(() => GameManager.inst!.GameOver())
+            .Wait(20)
+            .Picture("fail-popup", ("restart", () => Named(Fail, "RestartButton")), ("new record", () => Fail.NewRecordText!.GetComponent<UiRect>()!))
+            .Tap(() => Named(Fail, "RestartButton"))
             .TapPlay()
-            .Then(() =>
-            {
-                GameManager.inst!.AddScore(120);
-                GameManager.inst.UpdateRecord(7.5f);
-                GameManager.inst.GameOver();
-            })
-            .Mark("restart", () => Rect(Runtime.Current.Scenes.FindFirst<StageFailPopup>()!, "RestartButton"))
-            .Mark("new record", () => Runtime.Current.Scenes.FindFirst<StageFailPopup>()!.NewRecordText!.GetComponent<UiRect>()!));
+            .Then(() => fresh = [Hud.Point!.Text, Hud.RecordData!.Text, GameManager.inst!.Score.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+            .Wait(5)
+            .Picture("hud-after-restart", ("menu button", () => Named(Hud, "MenuButton"))));
 
-        Assert.True(fail.IsNear("restart", s_clearOfCaption, new Raylib_cs.Color(47, 168, 106, 255)), "the restart button does not show");
-        Assert.True(fail.IsNear("new record", s_clearOfCaption, new Raylib_cs.Color(255, 209, 102, 255)), "the new-record caption does not show");
+        Assert.Equal(["350", "12"], counted);
+        Assert.Equal([-40f, 0f], master);
+        Assert.Equal(["0", "0", "0"], fresh);
+        using Shot play = shots["hud-in-play"];
+        using Shot menu = shots["menu-sound-off"];
+        using Shot fail = shots["fail-popup"];
+        using Shot restarted = shots["hud-after-restart"];
+        Assert.True(play.IsNear("menu button", s_clearOfCaption, s_orange), "the menu button does not show");
+        Assert.True(menu.IsNear("resume", s_clearOfCaption, s_green), "the resume button does not show");
+        Assert.True(menu.IsNear("sound switch", s_clearOfCaption, s_switchOff), "the sound switch does not show off");
+        Assert.True(fail.IsNear("restart", s_clearOfCaption, s_green), "the restart button does not show");
+        Assert.True(fail.IsNear("new record", s_clearOfCaption, s_gold), "the new-record caption does not show");
+        Assert.True(restarted.IsNear("menu button", s_clearOfCaption, s_orange), "the HUD does not show after the restart");
     }
 
-    private static UiRect Rect(Component under, string name)
+    private static GameMainUI Hud => Runtime.Current.Scenes.FindFirst<GameMainScene>()!.UIMain!.GetComponent<GameMainUI>()!;
+
+    private static MenuPopup Menu => Hud.MainPopupUI!.MenuPopup!;
+
+    private static StageFailPopup Fail => Hud.MainPopupUI!.FailPopup!;
+
+    private static UiRect Named(Component under, string name)
     {
         var rects = new List<UiRect>();
         under.SceneObject.GetComponentsInChildren(rects, includeInactive: true);
-        return rects.First(r => r.SceneObject.Name == name);
+        return rects.First(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy);
     }
 
-    /// <summary>Boots the game in a window, runs the driver's steps and then <paramref name="settle"/> frames, and keeps the picture.</summary>
-    private static Shot Take(string name, int settle, Action<Driver> steps)
+    /// <summary>Boots the game in a window, runs the driver's steps, and returns the pictures they took by name.</summary>
+    private static Dictionary<string, Shot> Run(Action<Driver> steps)
     {
         Directory.CreateDirectory(s_shots);
         string root = Directory.CreateTempSubdirectory("qh-ui-shot-").FullName;
-        string path = Path.Combine(s_shots, name + ".png");
         try
         {
             using Runtime runtime = GameBoot.CreateRuntime(new AppConfig { DataDir = Path.Combine(root, "data"), Seed = 2 }, logToConsole: false);
-            using DesktopHost host = DesktopHost.Open(runtime, new DesktopOptions { ScreenshotPath = path, Mute = true, Frames = 900 });
+            using DesktopHost host = DesktopHost.Open(runtime, new DesktopOptions { Mute = true, Frames = 3000 });
             Assert.True(GameBoot.OpenStartScene(runtime));
             Driver driver = new SceneObject("ShotDriver").AddComponent<Driver>();
+            driver.Folder = Path.Combine(runtime.Folders.Data, "screenshots");
             steps(driver);
-            driver.Settle = settle;
             Assert.Equal(0, host.Run());
-            Assert.True(driver.Finished, $"the steps for {name} did not finish");
-            return new Shot(path, driver.Marks);
+            Assert.True(driver.Finished, "the steps did not finish");
+            return driver.Shots.ToDictionary(s => s.Key, s => new Shot(s.Value.Path, s.Value.Marks));
         }
         finally
         {
@@ -135,25 +149,17 @@ public sealed class UiPictureTests
         }
     }
 
-    /// <summary>Runs steps one per frame (a step that returns false is tried again next frame), settles, then quits.</summary>
+    /// <summary>Runs steps one per frame (a step that returns false is tried again next frame), then quits.</summary>
     private sealed class Driver : Component
     {
         private readonly Queue<Func<bool>> steps = new();
-        private readonly Dictionary<string, Func<UiRect>> marked = [];
-        private int settled;
 
-        public int Settle { get; set; }
+        public string Folder { get; set; } = "";
 
         public bool Finished { get; private set; }
 
-        /// <summary>The marked elements' screen bounds in the last frame, the one the picture shows.</summary>
-        public Dictionary<string, (Vector2 Min, Vector2 Max)> Marks { get; } = [];
-
-        public Driver Mark(string name, Func<UiRect> rect)
-        {
-            marked[name] = rect;
-            return this;
-        }
+        /// <summary>The pictures taken: where each was kept, and its marked elements' screen bounds then.</summary>
+        public Dictionary<string, (string Path, Dictionary<string, (Vector2 Min, Vector2 Max)> Marks)> Shots { get; } = [];
 
         public Driver Then(Action step) => Until(() =>
         {
@@ -179,21 +185,49 @@ public sealed class UiPictureTests
             Vector2 at = default;
             return Until(() =>
             {
-                Span<Vector2> corners = stackalloc Vector2[4];
-                target().ScreenCorners(corners);
-                at = (corners[0] + corners[2]) * 0.5f;
+                at = Centre(target());
                 Input.PushPointer(PointerAction.Press, at);
                 return true;
             })
             .Then(() => Input.PushPointer(PointerAction.Release, at));
         }
 
-        /// <summary>Waits for the title's Play button and taps it as a person would, then waits for the run.</summary>
-        public Driver TapPlay()
-        {
-            return Until(() => LoadingScene.inst?.m_goBtnPlay?.ActiveInHierarchy == true)
+        /// <summary>Waits for the title's Play button, taps it and waits for the run to be in play.</summary>
+        public Driver TapPlay() =>
+            Until(() => LoadingScene.inst?.m_goBtnPlay?.ActiveInHierarchy == true)
                 .Tap(() => LoadingScene.inst!.m_goBtnPlay!.GetComponentInChildren<Button>()!.GetComponent<UiRect>()!)
-                .Until(() => GameManager.inst is { isPause: false } && Runtime.Current.Scenes.FindFirst<GameMainUI>() is not null);
+                .Until(() => GameManager.inst is { isPause: false } && Hud.SceneObject.ActiveInHierarchy);
+
+        /// <summary>Takes a picture with the window's screenshot key, noting where the marked elements are.</summary>
+        public Driver Picture(string name, params (string Mark, Func<UiRect> Rect)[] marks)
+        {
+            int before = 0;
+            return Then(() =>
+            {
+                before = Count();
+                Dictionary<string, (Vector2, Vector2)> bounds = [];
+                Span<Vector2> corners = stackalloc Vector2[4];
+                foreach ((string mark, Func<UiRect> rect) in marks)
+                {
+                    rect().ScreenCorners(corners);
+                    bounds[mark] = (Vector2.Min(corners[0], corners[2]), Vector2.Max(corners[0], corners[2]));
+                }
+
+                Shots[name] = (Path.Combine(s_shots, name + ".png"), bounds);
+                Input.PushKey(Key.F12, true);
+            })
+            .Then(() => Input.PushKey(Key.F12, false))
+            .Until(() =>
+            {
+                if (Count() == before)
+                {
+                    return false;
+                }
+
+                string taken = Directory.GetFiles(Folder).OrderBy(File.GetLastWriteTimeUtc).Last();
+                File.Copy(taken, Shots[name].Path, overwrite: true);
+                return true;
+            });
         }
 
         protected override void OnFrame()
@@ -208,19 +242,21 @@ public sealed class UiPictureTests
                 return;
             }
 
-            if (++settled >= Settle)
-            {
-                Span<Vector2> corners = stackalloc Vector2[4];
-                foreach ((string name, Func<UiRect> rect) in marked)
-                {
-                    rect().ScreenCorners(corners);
-                    Marks[name] = (Vector2.Min(corners[0], corners[2]), Vector2.Max(corners[0], corners[2]));
-                }
-
-                Finished = true;
-                Runtime.Current.RequestQuit();
-            }
+            Finished = true;
+            Runtime.Current.RequestQuit();
         }
+
+        private static Vector2 Centre(UiRect rect)
+        {
+            Span<Vector2> corners = stackalloc Vector2[4];
+            rect.ScreenCorners(corners);
+            return (corners[0] + corners[2]) * 0.5f;
+        }
+
+        /// <summary>Screenshots written in full (the log says so once the file is closed).</summary>
+        private int Count() => Directory.Exists(Folder)
+            ? GameFixture.Lines.Count(l => l.StartsWith("screenshot saved: ", StringComparison.Ordinal))
+            : 0;
     }
 
     /// <summary>A saved window picture, read in screen pixels (origin bottom-left, as the UI measures).</summary>
