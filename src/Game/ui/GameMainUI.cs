@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Rendering;
+using QuokkaHops.Engine.Scenes;
 using QuokkaHops.Engine.UI;
 using QuokkaHops.Gameplay;
 
@@ -31,7 +32,7 @@ public sealed class GameMainUI : Component
     public Canvas? CanvasObject;
 
     /// <summary>The popup container's object; its own active flag tells whether a popup is open.</summary>
-    [QuokkaHops.Engine.Scenes.NotStored]
+    [NotStored]
     public SceneObject? PopupCanvasObject;
 
     /// <summary>The new-record caption.</summary>
@@ -41,7 +42,7 @@ public sealed class GameMainUI : Component
     public ParticleEffect? NewRecordParticle;
 
     /// <summary>The running record effect, or null when none was started.</summary>
-    [QuokkaHops.Engine.Scenes.NotStored]
+    [NotStored]
     public RoutineHandle? RecordEffectRoutine;
 
     private ShownNumber shownHeight;

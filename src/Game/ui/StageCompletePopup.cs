@@ -1,4 +1,5 @@
 using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Scenes;
 using QuokkaHops.Engine.Tweens;
 
 namespace QuokkaHops.UI;
@@ -19,7 +20,7 @@ public sealed class StageCompletePopup : Component
 
     public SceneObject? MaxStarButton;
 
-    [QuokkaHops.Engine.Scenes.NotStored]
+    [NotStored]
     public TweenSequence? OpenSequnece;
 
     /// <summary>
