@@ -8,8 +8,10 @@ namespace QuokkaHops.Engine.UI;
 /// <summary>
 /// A handler named in a scene file: a public method of a component on an object, for example
 /// <c>{ "target": { "ref": "hud" }, "component": "GameMainUI", "method": "OnClickMenuPopup" }</c>. Buttons call it
-/// without arguments; switches pass their new state when the method takes one bool.
+/// without arguments; switches pass their new state when the method takes one bool. A copied template gets its own
+/// calls, aimed at the copied objects.
 /// </summary>
+[Serializable]
 public sealed class UiCall
 {
     [Stored]

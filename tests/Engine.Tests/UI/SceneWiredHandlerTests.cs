@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Tests.CoreTests;
 using QuokkaHops.Engine.UI;
 
@@ -40,6 +41,28 @@ public sealed class SceneWiredHandlerTests : IDisposable
         Assert.Equal(1, counter.Clicks);
         Assert.Equal([false], counter.States);
         Assert.Contains(TestWorld.Errors(), e => e.StartsWith("Button 'Play'", StringComparison.Ordinal) && e.Contains("Vanished", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ACopiedTemplatesButtonCallsTheCopyNotTheTemplate()
+    {
+        world.WriteTemplate("Hud", """
+            { "id": "hud", "name": "Hud", "components": [ { "type": "Canvas" }, { "type": "ClickCounter" } ], "children": [
+              { "name": "Play", "components": [
+                { "type": "UiRect", "fields": { "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "size": [200, 100] } },
+                { "type": "Image" },
+                { "type": "Button", "fields": { "onClick": [ { "target": { "ref": "hud" }, "component": "ClickCounter", "method": "Count" } ] } } ] }
+            ] }
+            """);
+        world.Start();
+        Presentation.Install(world.Runtime);
+        SceneObject template = world.Runtime.Resources.LoadTemplate("Hud")!;
+
+        SceneObject copy = SceneObject.Instantiate(template);
+        Tap(new Vector2(50f, 50f));
+
+        Assert.Equal(1, copy.GetComponent<ClickCounter>()!.Clicks);
+        Assert.Equal(0, template.GetComponent<ClickCounter>()!.Clicks);
     }
 
     private void Tap(Vector2 at)
