@@ -34,6 +34,13 @@ public sealed class DesktopHost : IDisposable
         this.renderer = renderer;
     }
 
+    /// <summary>
+    /// Keeps the native window open when a host is disposed, for the next host in the same process to use. Test
+    /// processes open many windows one after another, and creating the native window again has been seen to crash
+    /// the window library there; the app itself opens one window and closes it.
+    /// </summary>
+    public static bool ReuseWindow { get; set; }
+
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
@@ -46,9 +53,20 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException($"the window cannot open: {problem}");
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Math.Max(90, options.WindowWidth), Math.Max(160, options.WindowHeight), options.Title);
+        int width = Math.Max(90, options.WindowWidth);
+        int height = Math.Max(160, options.WindowHeight);
+        if (ReuseWindow && Raylib.IsWindowReady())
+        {
+            Raylib.SetWindowSize(width, height);
+            Raylib.SetWindowTitle(options.Title);
+        }
+        else
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(width, height, options.Title);
+        }
+
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3? try xvfb-run -a, or --headless)");
@@ -124,7 +142,10 @@ public sealed class DesktopHost : IDisposable
 
         disposed = true;
         renderer.Dispose();
-        Raylib.CloseWindow();
+        if (!ReuseWindow)
+        {
+            Raylib.CloseWindow();
+        }
     }
 
     private void FitToWindow()

@@ -44,6 +44,7 @@ public static class WindowRig
             AssetsFolder = Path.Combine(root, "Assets"),
             DataFolder = Path.Combine(root, "Data"),
         });
+        DesktopHost.ReuseWindow = true;
         using DesktopHost host = DesktopHost.Open(runtime, options);
         build(runtime);
         return host.Run();

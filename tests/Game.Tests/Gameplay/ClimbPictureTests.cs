@@ -23,6 +23,7 @@ public sealed class ClimbPictureTests
             ScreenProbe probe;
             using (Runtime runtime = GameBoot.CreateRuntime(new AppConfig { DataDir = Path.Combine(root, "data"), Seed = 3 }, logToConsole: false))
             {
+                DesktopHost.ReuseWindow = true;
                 using DesktopHost host = DesktopHost.Open(runtime, new DesktopOptions { Frames = 12, ScreenshotPath = shot, Mute = true });
                 // The game main scene alone: the title screen of the boot would cover it.
                 runtime.Scenes.LoadNow("gamemain");

@@ -134,6 +134,7 @@ public sealed class UiPictureTests
         try
         {
             using Runtime runtime = GameBoot.CreateRuntime(new AppConfig { DataDir = Path.Combine(root, "data"), Seed = 2 }, logToConsole: false);
+            DesktopHost.ReuseWindow = true;
             using DesktopHost host = DesktopHost.Open(runtime, new DesktopOptions { Mute = true, Frames = 3000 });
             Assert.True(GameBoot.OpenStartScene(runtime));
             Driver driver = new SceneObject("ShotDriver").AddComponent<Driver>();
