@@ -25,7 +25,7 @@ internal sealed class LaunchOptions
 
     public Option<bool> Mute { get; } = new("--mute") { Description = "Silence all sound output." };
 
-    public Option<bool> Autoplay { get; } = new("--autoplay") { Description = "The built-in player taps Play as soon as it shows (also after a restart)." };
+    public Option<bool> Autoplay { get; } = new("--autoplay") { Description = "Attract mode: the built-in player taps Play and climbs through the joystick, restarting after a game over; prints its best run as it quits." };
 
     public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "With --frames N: save a PNG of the window after the last frame, then quit.", HelpName = "PATH" };
 
