@@ -147,7 +147,6 @@ public sealed class SceneReader
                 : throw new SceneFileException(build.File, name, null, null, "\"template\" must be a resource path");
             SceneObject template = LoadTemplateOrFail(path, build, name, null, null);
             obj = TreeCloner.Clone(template);
-            obj.Transform.SetLocalDirect(template.Transform.LocalPosition, template.Transform.LocalRotation, template.Transform.LocalScale);
             if (o["name"] is not null)
             {
                 obj.Name = name;
