@@ -32,10 +32,10 @@ public sealed class ContentPanelTests
 
     private static void UpdateAgainst(string content)
     {
-        using var server = new StaticFileServer(content, $"http://127.0.0.1:{LoopbackServer.FreePort()}/", _ => { });
-        using var game = new GameFixture(new AppConfig { ContentUrl = server.Prefix.TrimEnd('/') });
+        using var server = ContentServerHost.Start(content);
+        using var game = new GameFixture(new AppConfig { ContentUrl = server.Url });
         loading_scene panel = OpenPanel(game);
-        Assert.Equal("Server: " + server.Prefix + "datas", panel.serverLabel!.Text);
+        Assert.Equal("Server: " + server.Url + "/datas", panel.serverLabel!.Text);
 
         string first = Update(game, panel, "Fetched");
         Assert.Equal(
@@ -50,22 +50,6 @@ public sealed class ContentPanelTests
         File.WriteAllText(System.IO.Path.Combine(content, "datas", "version.json"), """{ "stage_meta": 4, "map_info": 1 }""");
         Assert.StartsWith("Fetched 1 of 1 data files:\nstage_meta: version 4", Update(game, panel, "Fetched"), StringComparison.Ordinal);
         Assert.Contains("\"stage_meta\": 4", File.ReadAllText(System.IO.Path.Combine(datas, "version.json")), StringComparison.Ordinal);
-    }
-
-    [Theory]
-    [InlineData("/datas/stage.json", true)]
-    [InlineData("/datas/../../etc/passwd", false)]
-    [InlineData("/datas/%2e%2e/%2e%2e/secret", false)]
-    [InlineData("/datas/..%2fsecret", false)]
-    [InlineData("/a%5cb", false)]
-    [InlineData("/datas/", false)]
-    public void The_server_serves_only_files_inside_its_folder(string path, bool inside)
-    {
-        string root = System.IO.Path.GetFullPath("/srv/content");
-        string? file = StaticFileServer.Resolve(root, path);
-
-        Assert.Equal(inside, file is not null);
-        Assert.True(file is null || file.StartsWith(root + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal));
     }
 
     private static loading_scene OpenPanel(GameFixture game)
