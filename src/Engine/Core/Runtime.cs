@@ -108,7 +108,8 @@ public sealed class Runtime : IDisposable
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>
-    /// One frame, in this order: time; input and UI pointer events; pending first-frame hooks; physics steps of
+    /// One frame, in this order: real time; input and UI pointer events; game time (so a time scale set by this
+    /// frame's input applies to it); pending first-frame hooks; physics steps of
     /// 0.02 s game time (physics-step hooks, then the simulation with its contact callbacks); frame hooks; routines;
     /// main-thread task continuations and real-time delays; tweens; scene-load progress; drawing; end-of-frame
     /// routines; deferred destroys; the settings flush; after-frame systems.
@@ -116,14 +117,16 @@ public sealed class Runtime : IDisposable
     public void RunFrame(double realDeltaSeconds)
     {
         float unscaled = (float)Math.Clamp(realDeltaSeconds, 0, MaxFrameDelta);
-        float scaled = unscaled * Time.TimeScale;
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
-        Time.FrameDeltaTime = scaled;
-        Time.SinceStartPrecise += scaled;
         Time.RealSinceStartPrecise += Math.Max(0, realDeltaSeconds);
 
         RunSystems(FrameStage.Input);
+
+        // Scaled after the input: a pause pressed in this frame (time scale 0) holds this frame's physics already.
+        float scaled = unscaled * Time.TimeScale;
+        Time.FrameDeltaTime = scaled;
+        Time.SinceStartPrecise += scaled;
         Lifecycle.RunFirstFrameHooks();
         RunPhysicsSteps(scaled);
         Lifecycle.RunFrameHooks();

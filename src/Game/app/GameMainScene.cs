@@ -14,7 +14,18 @@ public sealed class GameMainScene : Scene
 
     public override void Open() => Sounds.inst?.playMusic(SoundEnum.BGM.BGM_MainGame, true, true, 0f);
 
-    public override void Close() => Sounds.inst?.stopMusic();
+    /// <summary>
+    /// Stops the music and hides the HUD root: a closed scene (the menu's return to the title) shows nothing over the
+    /// title and takes no input through it; <see cref="GameMode"/> shows it again.
+    /// </summary>
+    public override void Close()
+    {
+        Sounds.inst?.stopMusic();
+        if (UIMain)
+        {
+            UIMain!.SetActive(false);
+        }
+    }
 
     /// <summary>Shows the HUD root and lets the run go on.</summary>
     public void GameMode()

@@ -106,7 +106,12 @@ public sealed class GameMainUI : Component
     public void OffNewRecordEffect()
     {
         RecordEffectRoutine?.Stop();
-        RecordText?.SetActive(false);
+        RecordEffectRoutine = null;
+        if (RecordText)
+        {
+            RecordText!.SetActive(false);
+        }
+
         if (NewRecordParticle)
         {
             NewRecordParticle!.Stop();
@@ -131,6 +136,12 @@ public sealed class GameMainUI : Component
     }
 
     protected override void OnCreated() => PopupCanvasObject = MainPopupUI ? MainPopupUI!.SceneObject : null;
+
+    /// <summary>
+    /// Hiding the HUD (a restart, the return to the title) stops its routines, the record show among them: end the
+    /// show here so its caption and burst never outlive it.
+    /// </summary>
+    protected override void OnDisabled() => OffNewRecordEffect();
 
     /// <summary>
     /// The world point behind the caption: its anchored place turned into screen pixels, then into the world at the

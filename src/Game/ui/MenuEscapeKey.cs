@@ -19,7 +19,11 @@ public sealed class MenuEscapeKey : Component
         }
 
         MenuPopup? menu = hud!.MainPopupUI ? hud.MainPopupUI!.MenuPopup : null;
-        if (!hud.IsPopupOpen())
+        if (hud.GetComponent<PauseVeil>() is { IsShown: true } veil)
+        {
+            veil.Resume();
+        }
+        else if (!hud.IsPopupOpen())
         {
             hud.OnClickMenuPopup();
         }

@@ -85,8 +85,9 @@ public sealed class AutoClimber : IFrameSystem
 
         _tally.Watch(game, player);
 
-        // The title with its Play button (at the start and after a restart) is the start-up player's to tap.
-        if (runtime.Scenes.Find(s_loadingScene) is not null)
+        // The title with its Play button (at the start and after a restart) is the start-up player's to tap. A
+        // restart hides the HUD at once, frames before the title has loaded: the run is in play only while it shows.
+        if (runtime.Scenes.Find(s_loadingScene) is not null || !game.UIMain || !game.UIMain!.SceneObject.ActiveInHierarchy)
         {
             if (_step is Step.Sweeping or Step.Holding)
             {
