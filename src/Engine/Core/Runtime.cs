@@ -50,7 +50,7 @@ public sealed class Runtime : IDisposable
         Resources.StartReadAhead();
         Scenes = new SceneDirector(new SceneReader(Resources, Assets), Path.Combine(assets, "Scenes"));
         Settings = new SettingsStore(Path.Combine(Folders.Data, "settings.json"));
-        Random = new Random(options.Seed);
+        Random = new SeededRandom(options.Seed);
         Lifecycle = new Lifecycle(this);
         MainThread = new MainThreadContext();
         _previousContext = SynchronizationContext.Current;
@@ -74,7 +74,7 @@ public sealed class Runtime : IDisposable
     public SettingsStore Settings { get; }
 
     /// <summary>The app's random numbers, seeded from the options so a run can be repeated.</summary>
-    public Random Random { get; }
+    public SeededRandom Random { get; }
 
     public Lifecycle Lifecycle { get; }
 

@@ -12,6 +12,9 @@ namespace QuokkaHops.Engine.Physics;
 /// A pair the simulation stops finding ends; so does a pair whose collider leaves the simulation or whose layers
 /// become ignored, even in the middle of the callbacks. Every pair that began gets its end, and a pair that ends
 /// in the step it began still reports both. Pair records and their contact records are reused.
+/// Callbacks go out in the order of the pairs' shape ids, never in the order the simulation met them: that order
+/// comes from a hash set seeded per process, and a handler that keeps the last contact it heard of would otherwise
+/// ride a different wall in another process.
 /// </summary>
 internal sealed class ContactTracker(World native)
 {
@@ -78,6 +81,7 @@ internal sealed class ContactTracker(World native)
     /// <summary>Delivers what the step found, then the ends that the callbacks themselves caused.</summary>
     public void Deliver()
     {
+        SortByKey();
         int count = _pairs.Count;
         for (int i = 0; i < count; i++)
         {
@@ -169,6 +173,26 @@ internal sealed class ContactTracker(World native)
             Notify(pair, PairEvent.End);
         }
     }
+
+    /// <summary>Insertion sort: the list is sorted from the last step but for the pairs met since, so this is cheap and allocates nothing.</summary>
+    private void SortByKey()
+    {
+        for (int i = 1; i < _pairs.Count; i++)
+        {
+            ColliderPair pair = _pairs[i];
+            int j = i - 1;
+            while (j >= 0 && ComesAfter(_pairs[j], pair))
+            {
+                _pairs[j + 1] = _pairs[j];
+                j--;
+            }
+
+            _pairs[j + 1] = pair;
+        }
+    }
+
+    private static bool ComesAfter(ColliderPair x, ColliderPair y) =>
+        x.ShapeA.ShapeId != y.ShapeA.ShapeId ? x.ShapeA.ShapeId > y.ShapeA.ShapeId : x.ShapeB.ShapeId > y.ShapeB.ShapeId;
 
     private void Compact()
     {

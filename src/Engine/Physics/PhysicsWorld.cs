@@ -9,7 +9,8 @@ namespace QuokkaHops.Engine.Physics;
 /// steps of <see cref="Time.PhysicsStep"/> after the physics-step hooks. Each step: settings and moved transforms
 /// go in (so a collider moved in a hook counts in the same step), gravity and forces change velocities, the
 /// simulation runs, poses come back to the transforms, then contact and trigger callbacks are delivered.
-/// Same inputs give the same steps: the simulation runs on the calling thread in a fixed order.
+/// Same inputs give the same steps in any process: the simulation runs on the calling thread in a repeatable order,
+/// and callbacks go out in the order of the colliders' shape ids.
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
@@ -30,12 +31,15 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         // Nothing sleeps: a body frozen against a wall must keep reporting that contact every step, and a static
         // trigger must keep seeing a static collider resting inside it. Gravity is applied per body by BodySync.
-        // Two substeps keep each solver pass within the library's recommended 1/60 s.
+        // Two substeps keep each solver pass within the library's recommended 1/60 s. The library meets its pairs in
+        // the order of a hash set seeded per process, so only its deterministic solve mode gives the same velocities
+        // in every process (two walls touched at once are solved in a fixed order).
         _native = new World
         {
             AllowDeactivation = false,
             Gravity = Jitter2.LinearMath.JVector.Zero,
             SubstepCount = 2,
+            SolveMode = SolveMode.Deterministic,
         };
         _contacts = new ContactTracker(_native);
         var filter = new CollisionFilter(_layers, _contacts);

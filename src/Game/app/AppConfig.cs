@@ -43,6 +43,9 @@ public sealed record AppConfig
     /// <summary>Saves a picture of the window here after the last frame (with --frames).</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Writes a hash of the run's state after every frame into this file (--state-hash), to compare runs.</summary>
+    public string? StateHashPath { get; init; }
+
     public string SocialAppId { get; init; } = "quokkahops-desktop";
 
     public string AttributionDevKey { get; init; } = string.Empty;

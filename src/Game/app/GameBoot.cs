@@ -41,6 +41,11 @@ public static class GameBoot
             AutoClimber.Install(runtime);
         }
 
+        if (config.StateHashPath is { } stateHash)
+        {
+            RunStateHash.InstallFile(runtime, stateHash);
+        }
+
         return runtime;
     }
 

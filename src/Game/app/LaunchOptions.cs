@@ -29,6 +29,8 @@ internal sealed class LaunchOptions
 
     public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "With --frames N: save a PNG of the window after the last frame, then quit.", HelpName = "PATH" };
 
+    public Option<string?> StateHash { get; } = new("--state-hash") { Description = "Write one line per frame, the frame and a hash of the run's state, to compare two runs.", HelpName = "FILE" };
+
     public RootCommand BuildCommand()
     {
         var root = new RootCommand("Quokka Hops: wall-jump up an endless shaft ahead of the rising lava.");
@@ -43,6 +45,7 @@ internal sealed class LaunchOptions
         root.Options.Add(Mute);
         root.Options.Add(Autoplay);
         root.Options.Add(Screenshot);
+        root.Options.Add(StateHash);
         return root;
     }
 
@@ -75,6 +78,7 @@ internal sealed class LaunchOptions
             Mute = parse.GetValue(Mute) || config.Mute,
             Autoplay = parse.GetValue(Autoplay) || config.Autoplay,
             ScreenshotPath = parse.GetValue(Screenshot) ?? config.ScreenshotPath,
+            StateHashPath = parse.GetValue(StateHash) ?? config.StateHashPath,
         };
     }
 
