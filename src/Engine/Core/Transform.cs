@@ -5,19 +5,22 @@ namespace QuokkaHops.Engine.Core;
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, with the ordered list of its children.
 /// The world is left-handed as seen on screen: +x right, +y up, +z away from the viewer.
-/// World matrices are cached and rebuilt only when this transform or one of its parents changed.
+/// The world pose (matrix, position, rotation, scale) is cached: a change marks this transform and everything below
+/// it stale, and the next read rebuilds it from the parent's cached pose, so an unchanged tree costs nothing to read.
 /// </summary>
 public sealed class Transform
 {
-    private static long s_stamp;
-
     private readonly List<Transform> _children = [];
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private long _ownStamp;
-    private long _cachedVersion = -1;
-    private Matrix4x4 _cachedWorld = Matrix4x4.Identity;
+    private long _version;
+    private bool _worldStale = true;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private ITransformWatcher? _watcher;
 
     internal Transform(SceneObject owner)
     {
@@ -32,22 +35,7 @@ public sealed class Transform
     public int ChildCount => _children.Count;
 
     /// <summary>Changes whenever this transform or any parent moves or is re-parented.</summary>
-    public long Version
-    {
-        get
-        {
-            long v = _ownStamp;
-            for (Transform? p = Parent; p is not null; p = p.Parent)
-            {
-                if (p._ownStamp > v)
-                {
-                    v = p._ownStamp;
-                }
-            }
-
-            return v;
-        }
-    }
+    public long Version => _version;
 
     public Vector3 LocalPosition
     {
@@ -100,14 +88,8 @@ public sealed class Transform
     {
         get
         {
-            long version = Version;
-            if (version != _cachedVersion)
-            {
-                _cachedWorld = Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
-                _cachedVersion = version;
-            }
-
-            return _cachedWorld;
+            UpdateWorld();
+            return _world;
         }
     }
 
@@ -116,20 +98,37 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            UpdateWorld();
+            return _worldPosition;
+        }
+
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Concatenate(_localRotation, Parent.Rotation);
+        get
+        {
+            UpdateWorld();
+            return _worldRotation;
+        }
+
         set => LocalRotation = Parent is null
             ? value
             : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
     }
 
     /// <summary>World scale, ignoring any skew a rotated parent with uneven scale introduces.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            UpdateWorld();
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -243,8 +242,14 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        Parent?._children.Remove(this);
+        if (Parent is null)
+        {
+            return;
+        }
+
+        Parent._children.Remove(this);
         Parent = null;
+        Touch();
     }
 
     internal void AddChildDormant(Transform child)
@@ -262,7 +267,52 @@ public sealed class Transform
         Touch();
     }
 
+    /// <summary>Hears of every move of this transform or a parent (the physics keeps one chain of them per transform).</summary>
+    internal ITransformWatcher? Watcher
+    {
+        get => _watcher;
+        set => _watcher = value;
+    }
+
     private static float SafeDiv(float a, float b) => b == 0 ? a : a / b;
 
-    private void Touch() => _ownStamp = Interlocked.Increment(ref s_stamp);
+    /// <summary>Marks this transform and everything below it moved: new versions, stale world poses, watchers told.</summary>
+    private void Touch()
+    {
+        _version++;
+        _worldStale = true;
+        _watcher?.TransformMoved();
+        foreach (Transform child in _children)
+        {
+            child.Touch();
+        }
+    }
+
+    /// <summary>Rebuilds the cached world pose from the parent's, in the same arithmetic as composing it afresh.</summary>
+    private void UpdateWorld()
+    {
+        if (!_worldStale)
+        {
+            return;
+        }
+
+        Matrix4x4 local = LocalMatrix;
+        if (Parent is null)
+        {
+            _world = local;
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            Parent.UpdateWorld();
+            _world = local * Parent._world;
+            _worldPosition = Vector3.Transform(_localPosition, Parent._world);
+            _worldRotation = Quaternion.Concatenate(_localRotation, Parent._worldRotation);
+            _lossyScale = _localScale * Parent._lossyScale;
+        }
+
+        _worldStale = false;
+    }
 }

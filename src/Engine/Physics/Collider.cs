@@ -10,7 +10,7 @@ namespace QuokkaHops.Engine.Physics;
 /// parent; without one it is static, and moving its transform moves it from the next physics step on. Its object's
 /// layer, rotation and scale apply. A trigger reports overlaps and never pushes anything.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IJoinOrderEntry, ITransformWatcher
 {
     public bool IsTrigger;
 
@@ -18,6 +18,10 @@ public abstract class Collider : Component
     public Vector3 Center;
 
     private RigidBodyShape? _primitive;
+    private PhysicsWorld? _world;
+
+    /// <summary>The next collider watching the same transform.</summary>
+    private Collider? _nextWatcher;
 
     /// <summary>The body this collider moves with, or null while it is static (or not in the simulation).</summary>
     public Rigidbody? AttachedBody => Attached ? Body : null;
@@ -37,6 +41,18 @@ public abstract class Collider : Component
 
     internal bool InvalidReported { get; set; }
 
+    /// <summary>Where it sits in the world's join order; -1 while it is not in the world.</summary>
+    internal int Slot { get; set; } = -1;
+
+    int IJoinOrderEntry.Slot
+    {
+        get => Slot;
+        set => Slot = value;
+    }
+
+    /// <summary>Waiting in the world's list of moved colliders.</summary>
+    internal bool Queued { get; set; }
+
     internal RigidBodyShape Primitive => _primitive ??= CreatePrimitive();
 
     /// <summary>Extra turn from the object's axes to the primitive's own (capsules lie along a chosen axis).</summary>
@@ -49,6 +65,54 @@ public abstract class Collider : Component
     /// False when that size is unusable (zero, negative or not finite).
     /// </summary>
     internal abstract bool SyncPrimitive(Vector3 scale, out bool changed);
+
+    /// <summary>From now on every move of the transform (or a parent) queues this collider in <paramref name="world"/>.</summary>
+    internal void StartWatching(PhysicsWorld world)
+    {
+        if (_world is not null)
+        {
+            return;
+        }
+
+        _world = world;
+        _nextWatcher = Transform.Watcher as Collider;
+        Transform.Watcher = this;
+    }
+
+    internal void StopWatching()
+    {
+        if (_world is null)
+        {
+            return;
+        }
+
+        _world = null;
+        if (ReferenceEquals(Transform.Watcher, this))
+        {
+            Transform.Watcher = _nextWatcher;
+        }
+        else
+        {
+            for (Collider? c = Transform.Watcher as Collider; c is not null; c = c._nextWatcher)
+            {
+                if (ReferenceEquals(c._nextWatcher, this))
+                {
+                    c._nextWatcher = _nextWatcher;
+                    break;
+                }
+            }
+        }
+
+        _nextWatcher = null;
+    }
+
+    void ITransformWatcher.TransformMoved()
+    {
+        for (Collider? c = this; c is not null; c = c._nextWatcher)
+        {
+            c._world?.Moved(c);
+        }
+    }
 
     protected override void OnEnabled() => PhysicsWorld.Of(Runtime.Current).AddCollider(this);
 

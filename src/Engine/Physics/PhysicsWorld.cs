@@ -23,8 +23,11 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly BodySync _bodySync;
     private readonly ColliderSync _colliderSync;
     private readonly RayCaster _rays;
-    private readonly List<Rigidbody> _bodies = [];
-    private readonly List<Collider> _colliders = [];
+    private readonly JoinOrderList<Rigidbody> _bodies = new();
+    private readonly JoinOrderList<Collider> _colliders = new();
+
+    /// <summary>Colliders whose transform moved (or that joined) since they were last brought up to date.</summary>
+    private readonly List<Collider> _moved = [];
     private bool _bodiesChanged;
 
     private PhysicsWorld()
@@ -91,14 +94,14 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>The nearest collider on a layer in <paramref name="layerMask"/> (bit n = layer n) along the ray.</summary>
     public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit, bool hitTriggers = false)
     {
-        SyncTransforms();
+        SyncMoved();
         return _rays.First(origin, direction, maxDistance, layerMask, hitTriggers, out hit);
     }
 
     /// <summary>Every collider on the ray within <paramref name="maxDistance"/>, nearest first, into <paramref name="hits"/> (cleared first).</summary>
     public int RayCastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RayHit> hits, bool hitTriggers = false)
     {
-        SyncTransforms();
+        SyncMoved();
         return _rays.All(origin, direction, maxDistance, layerMask, hitTriggers, hits);
     }
 
@@ -106,20 +109,36 @@ public sealed class PhysicsWorld : IFrameSystem
 
     internal void Step(float dt)
     {
-        SyncTransforms();
-        foreach (Rigidbody body in _bodies)
+        SyncAll();
+        for (int i = 0; i < _bodies.End; i++)
         {
-            _bodySync.ApplyVelocity(body, Gravity, dt);
+            if (_bodies[i] is { } body)
+            {
+                _bodySync.ApplyVelocity(body, Gravity, dt);
+            }
         }
 
         _contacts.BeginStep();
         _native.Step(dt, multiThread: false);
-        foreach (Rigidbody body in _bodies)
+        for (int i = 0; i < _bodies.End; i++)
         {
-            _bodySync.WriteBack(body);
+            if (_bodies[i] is { } body)
+            {
+                _bodySync.WriteBack(body);
+            }
         }
 
         _contacts.Deliver();
+    }
+
+    /// <summary>A watched collider's transform moved: it is brought up to date before the next step or query.</summary>
+    internal void Moved(Collider collider)
+    {
+        if (!collider.Queued)
+        {
+            collider.Queued = true;
+            _moved.Add(collider);
+        }
     }
 
     internal void AddBody(Rigidbody body)
@@ -145,32 +164,122 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         collider.SeenVersion = -1;
         _colliders.Add(collider);
+        collider.StartWatching(this);
+        Moved(collider);
     }
 
     internal void RemoveCollider(Collider collider)
     {
         _colliderSync.Detach(collider);
         _colliders.Remove(collider);
+        collider.StopWatching();
     }
 
-    /// <summary>Brings the simulation up to date with the components and transforms.</summary>
-    private void SyncTransforms()
+    /// <summary>
+    /// Before a step: every collider is looked at (a changed size, trigger flag or body counts from this step on),
+    /// the moved ones are placed anew.
+    /// </summary>
+    private void SyncAll()
     {
-        foreach (Rigidbody body in _bodies)
-        {
-            _bodySync.Prepare(body);
-        }
-
+        PrepareBodies();
         bool recheckBodies = _bodiesChanged;
         _bodiesChanged = false;
-        foreach (Collider collider in _colliders)
+        for (int i = 0; i < _colliders.End; i++)
         {
-            _colliderSync.Sync(collider, recheckBodies);
+            if (_colliders[i] is { } collider)
+            {
+                _colliderSync.Sync(collider, recheckBodies);
+            }
         }
 
-        foreach (Rigidbody body in _bodies)
+        ClearMoved();
+        UpdateMasses();
+    }
+
+    /// <summary>
+    /// Before a query: only what moved since the last look is placed anew (in join order, as a full look would), so
+    /// casting into an unchanged world costs nothing; a new or removed body still makes every collider look again.
+    /// </summary>
+    private void SyncMoved()
+    {
+        if (_bodiesChanged)
         {
-            if (body.MassDirty)
+            SyncAll();
+            return;
+        }
+
+        PrepareBodies();
+        if (_moved.Count > 0)
+        {
+            if (_moved.Count <= 32)
+            {
+                SortBySlot(_moved);
+                foreach (Collider collider in _moved)
+                {
+                    if (collider.Slot >= 0)
+                    {
+                        _colliderSync.Sync(collider, recheckBody: false);
+                    }
+                }
+            }
+            else
+            {
+                for (int i = 0; i < _colliders.End; i++)
+                {
+                    if (_colliders[i] is { Queued: true } collider)
+                    {
+                        _colliderSync.Sync(collider, recheckBody: false);
+                    }
+                }
+            }
+
+            ClearMoved();
+        }
+
+        UpdateMasses();
+    }
+
+    private static void SortBySlot(List<Collider> colliders)
+    {
+        for (int i = 1; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            int j = i - 1;
+            for (; j >= 0 && colliders[j].Slot > c.Slot; j--)
+            {
+                colliders[j + 1] = colliders[j];
+            }
+
+            colliders[j + 1] = c;
+        }
+    }
+
+    private void ClearMoved()
+    {
+        foreach (Collider collider in _moved)
+        {
+            collider.Queued = false;
+        }
+
+        _moved.Clear();
+    }
+
+    private void PrepareBodies()
+    {
+        for (int i = 0; i < _bodies.End; i++)
+        {
+            if (_bodies[i] is { } body)
+            {
+                _bodySync.Prepare(body);
+            }
+        }
+    }
+
+    private void UpdateMasses()
+    {
+        for (int i = 0; i < _bodies.End; i++)
+        {
+            if (_bodies[i] is { MassDirty: true } body)
             {
                 _bodySync.UpdateMass(body);
             }

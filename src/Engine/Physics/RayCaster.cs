@@ -15,7 +15,8 @@ internal sealed class RayCaster
     private readonly DynamicTree _tree;
     private readonly DynamicTree.RayCastFilterPre _accept;
     private readonly DynamicTree.RayCastFilterPost _outside;
-    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<ColliderShape> _candidates = [];
+    private int[] _stack = new int[64];
     private int _mask;
     private bool _hitTriggers;
 
@@ -55,11 +56,10 @@ internal sealed class RayCaster
 
         JVector from = origin.ToNative();
         _candidates.Clear();
-        _tree.Query(_candidates, from, dir);
-        foreach (IDynamicTreeProxy proxy in _candidates)
+        GatherAlong(from, dir, maxDistance);
+        foreach (ColliderShape shape in _candidates)
         {
-            if (proxy is ColliderShape shape && Accepts(shape)
-                && shape.RayCast(from, dir, out JVector normal, out float lambda)
+            if (shape.RayCast(from, dir, out JVector normal, out float lambda)
                 && lambda <= maxDistance && !StartsInside(lambda, normal))
             {
                 hits.Add(new RayHit((from + (dir * lambda)).ToVector3(), normal.ToVector3(), lambda, shape.Owner));
@@ -69,6 +69,54 @@ internal sealed class RayCaster
         _candidates.Clear();
         hits.Sort(s_byDistance);
         return hits.Count;
+    }
+
+    /// <summary>
+    /// The accepted colliders whose bounds the ray enters within its length, in the order the library's own ray
+    /// query finds them (so equal distances sort the same way), without visiting the tree beyond the ray's end.
+    /// </summary>
+    private void GatherAlong(in JVector from, in JVector dir, float maxDistance)
+    {
+        int root = _tree.Root;
+        if (root == DynamicTree.NullNode)
+        {
+            return;
+        }
+
+        // A little beyond the end, so rounding in the bounds tests never drops a hit that lies right at the end.
+        float reach = (maxDistance * 1.0001f) + 1e-4f;
+        ReadOnlySpan<DynamicTree.Node> nodes = _tree.Nodes;
+        int count = 0;
+        _stack[count++] = root;
+        while (count > 0)
+        {
+            ref readonly DynamicTree.Node node = ref nodes[_stack[--count]];
+            if (node.Proxy is { } proxy)
+            {
+                if (proxy is ColliderShape shape && Accepts(shape)
+                    && shape.WorldBoundingBox.RayIntersect(from, dir, out float enter) && enter <= reach)
+                {
+                    _candidates.Add(shape);
+                }
+
+                continue;
+            }
+
+            if (count + 2 > _stack.Length)
+            {
+                Array.Resize(ref _stack, _stack.Length * 2);
+            }
+
+            if (nodes[node.Left].ExpandedBox.RayIntersect(from, dir, out float enterLeft) && enterLeft <= reach)
+            {
+                _stack[count++] = node.Left;
+            }
+
+            if (nodes[node.Right].ExpandedBox.RayIntersect(from, dir, out float enterRight) && enterRight <= reach)
+            {
+                _stack[count++] = node.Right;
+            }
+        }
     }
 
     private static bool StartsInside(float lambda, JVector normal) => lambda <= 0f && normal == JVector.Zero;

@@ -10,7 +10,7 @@ namespace QuokkaHops.Engine.Physics;
 /// reacts to forces; a kinematic one moves only by its <see cref="Velocity"/> and by its transform, and pushes
 /// dynamic bodies. Field changes take effect at the next physics step; moving the transform teleports the body.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IJoinOrderEntry
 {
     public float Mass = 1f;
 
@@ -31,6 +31,15 @@ public sealed class Rigidbody : Component
     internal List<Collider> Colliders { get; } = [];
 
     internal long SeenVersion { get; set; } = -1;
+
+    /// <summary>Where it sits in the world's join order; -1 while it is not in the world.</summary>
+    internal int Slot { get; set; } = -1;
+
+    int IJoinOrderEntry.Slot
+    {
+        get => Slot;
+        set => Slot = value;
+    }
 
     internal bool MassDirty { get; set; }
 
