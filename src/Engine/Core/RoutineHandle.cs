@@ -5,7 +5,9 @@ namespace QuokkaHops.Engine.Core;
 
 /// <summary>
 /// A running routine. It belongs to a component and stops when that component's object is destroyed or deactivated,
-/// when it finishes, when it throws (the error is logged), or when <see cref="Stop"/> is called.
+/// when it finishes, when it throws (the error is logged), or when <see cref="Stop"/> is called. A routine stopped
+/// while it waits is disposed, innermost routine first, so its <c>finally</c> and <c>using</c> blocks release what
+/// it holds.
 /// </summary>
 public sealed class RoutineHandle
 {
@@ -14,6 +16,7 @@ public sealed class RoutineHandle
     private double _deadline;
     private int _resumeFrame;
     private object? _waitTarget;
+    private bool _stepping;
 
     internal RoutineHandle(Component owner, IEnumerator body)
     {
@@ -40,7 +43,21 @@ public sealed class RoutineHandle
 
     internal bool WaitsForEndOfFrame => IsRunning && _wait == WaitKind.EndOfFrame;
 
-    public void Stop() => IsRunning = false;
+    public void Stop()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        IsRunning = false;
+        // A routine that stops itself is disposed once its step has returned: an iterator cannot be disposed while
+        // it runs.
+        if (!_stepping)
+        {
+            DisposeStack();
+        }
+    }
 
     /// <summary>True when the routine's current wait is over (checked in the routine stage).</summary>
     internal bool IsReady()
@@ -72,6 +89,7 @@ public sealed class RoutineHandle
         {
             IEnumerator top = _stack.Peek();
             bool more;
+            _stepping = true;
             try
             {
                 more = top.MoveNext();
@@ -80,6 +98,18 @@ public sealed class RoutineHandle
             {
                 Log.Error($"routine on {Owner.GetType().Name} '{Owner.SceneObject.Name}' failed: {e}");
                 IsRunning = false;
+                _stack.Pop();
+                DisposeStack();
+                return;
+            }
+            finally
+            {
+                _stepping = false;
+            }
+
+            if (!IsRunning)
+            {
+                DisposeStack();
                 return;
             }
 
@@ -103,6 +133,21 @@ public sealed class RoutineHandle
 
             SetWait(top.Current);
             return;
+        }
+    }
+
+    private void DisposeStack()
+    {
+        while (_stack.TryPop(out IEnumerator? routine))
+        {
+            try
+            {
+                (routine as IDisposable)?.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"routine on {Owner.GetType().Name} '{Owner.SceneObject.Name}' failed while stopping: {e}");
+            }
         }
     }
 

@@ -229,6 +229,58 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void ARoutineStoppedWhileItWaitsRunsItsCleanUpInnermostFirst()
+    {
+        var cleaned = new List<string>();
+        Bare other = _world.Spawn<Bare>("Other");
+        Bare third = _world.Spawn<Bare>("Third");
+        RoutineHandle byHandle = _owner.StartRoutine(Holding("handle", cleaned, Holding("handle inner", cleaned, null)));
+        other.StartRoutine(Holding("destroyed", cleaned, null));
+        third.StartRoutine(Holding("deactivated", cleaned, null));
+        RoutineHandle selfStopped = null!;
+        selfStopped = _owner.StartRoutine(Holding("self", cleaned, StopsItself()));
+        RoutineHandle failed = _owner.StartRoutine(Holding("outer of a failure", cleaned, Fails()));
+        _world.Frames(1);
+        Assert.Equal(["self", "outer of a failure"], cleaned);
+
+        byHandle.Stop();
+        byHandle.Stop();
+        SceneObject.Destroy(other.SceneObject);
+        third.SceneObject.SetActive(false);
+        _world.Frames(1);
+
+        Assert.Equal(["self", "outer of a failure", "handle inner", "handle", "deactivated", "destroyed"], cleaned);
+        Assert.False(selfStopped.IsRunning || failed.IsRunning);
+
+        IEnumerator StopsItself()
+        {
+            yield return null;
+            selfStopped.Stop();
+            yield return null;
+        }
+    }
+
+    private static IEnumerator Fails()
+    {
+        yield return null;
+        throw new InvalidOperationException("a routine that fails on its second step");
+    }
+
+    /// <summary>Holds a resource across its waits (or across a nested routine) and notes when it is released.</summary>
+    private static IEnumerator Holding(string name, List<string> cleaned, IEnumerator? nested)
+    {
+        using var resource = new Released(() => cleaned.Add(name));
+        yield return nested;
+        yield return null;
+        yield return null;
+    }
+
+    private sealed class Released(Action onDispose) : IDisposable
+    {
+        public void Dispose() => onDispose();
+    }
+
+    [Fact]
     public void RoutinesStopWhenTheirObjectIsDeactivatedOrDestroyedAndDoNotComeBack()
     {
         Bare other = _world.Spawn<Bare>("Other");
