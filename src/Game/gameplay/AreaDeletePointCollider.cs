@@ -30,7 +30,9 @@ public sealed class AreaDeletePointCollider : Component
         // The area is destroyed at the end of the frame; one removal per area, however many steps remain.
         _ended = true;
         Log.Warning("AreaEndEvent");
-        game.DeleteAreaData(AreaObject!);
-        game.AddAreaData(0);
+        if (game.DeleteAreaData(AreaObject!))
+        {
+            game.AddAreaData(0);
+        }
     }
 }

@@ -80,10 +80,19 @@ public sealed partial class GameManager
         AreaList.Add(area);
     }
 
-    public void DeleteAreaData(AreaController target)
+    /// <summary>
+    /// Removes and destroys an area of the stack; false for one that is no longer in it (a restart has already
+    /// cleared the stack, and its old areas last until the frame's end), so no second area replaces it.
+    /// </summary>
+    public bool DeleteAreaData(AreaController target)
     {
-        AreaList?.Remove(target);
+        if (AreaList is null || !AreaList.Remove(target))
+        {
+            return false;
+        }
+
         SceneObject.Destroy(target.SceneObject);
+        return true;
     }
 
     public SceneObject? GetLastArea() => AreaList is { Count: > 0 } list ? list[^1].SceneObject : null;

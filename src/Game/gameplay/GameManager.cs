@@ -86,7 +86,7 @@ public sealed partial class GameManager : Singleton<GameManager>
     /// <summary>The starting platform under the player; hidden at the first jump.</summary>
     public SceneObject? BaseFletForm;
 
-    /// <summary>The next area to be created is a jet-pack area. A restart keeps it.</summary>
+    /// <summary>The next area to be created is a jet-pack area. A restart clears it.</summary>
     [NotStored]
     public bool JetPackObjectTrigger;
 
@@ -160,6 +160,11 @@ public sealed partial class GameManager : Singleton<GameManager>
     public void RestartGame()
     {
         ClearGameObject();
+
+        // A jet pack taken in the last run belongs to its flight, which ends here: the new run starts without a
+        // jet-pack area (it would come with no flight to end at its marker).
+        JetPackObjectTrigger = false;
+        JetPackEndObject = null;
         Height = 0f;
         Score = 0;
         CurrentFinalScore = 0;

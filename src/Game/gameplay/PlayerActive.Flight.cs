@@ -2,15 +2,23 @@ using System.Collections;
 using System.Numerics;
 using mfw;
 using QuokkaHops.Engine.Core;
-using QuokkaHops.Engine.Physics;
 
 namespace QuokkaHops.Gameplay;
 
 /// <summary>The jet-pack flight: straight up the shaft's centre line, through the level, until the destination marker.</summary>
 public sealed partial class PlayerActive
 {
+    /// <summary>
+    /// Starts a flight from any stance: a character on a wall or a floor lets go first (its body would stay frozen
+    /// at the centre line otherwise), and an aim it was holding is dropped.
+    /// </summary>
     public void JetPackModeOn()
     {
+        EndSlideForJump();
+        CharacterDirection = CharacterDirection.AIRIAL;
+        SetDirectionFlag = false;
+        GuideLine?.ActiveLine(false);
+        SetFreezeRigidbody(false);
         Vector3 local = Transform.LocalPosition;
         Transform.LocalPosition = local with { X = 0f };
         SetIgnoreColliderMode(true);
@@ -37,18 +45,8 @@ public sealed partial class PlayerActive
         Sounds.inst?.StopFx(SoundEnum.SFX.JetPack);
     }
 
-    /// <summary>Lets the character's layers pass through the level's solids (true) or meet them again (false).</summary>
-    public void SetIgnoreColliderMode(bool input)
-    {
-        PhysicsWorld physics = PhysicsWorld.Current;
-        foreach (int own in GameLayers.JetPackPassing)
-        {
-            foreach (int level in GameLayers.LevelSolids)
-            {
-                physics.IgnoreLayerPair(own, level, input);
-            }
-        }
-    }
+    /// <summary>Lets the character's layers pass through the level's solids and bullets (true) or meet them again (false).</summary>
+    public void SetIgnoreColliderMode(bool input) => PassThrough.Flight = input;
 
     public void ActiveJetPack() => JetPackModeOn();
 

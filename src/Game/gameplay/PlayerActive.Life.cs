@@ -58,13 +58,15 @@ public sealed partial class PlayerActive
         SplatFlag = false;
         Hide(SlipEffect);
         DoubleJumpCount = 0;
+
+        // Forgotten before the barrier drops: a knock-back it held back must not fire into the new run.
+        ResetDamageInfo();
         SetActiveBarrier(false);
         BarriderObject?.SceneObject.SetActive(false);
         ActiveCharacterModel(true);
         GuideLine?.ActiveLine(false);
         activeSlipFlagCorutine?.Stop();
         GameOverCoroutine?.Stop();
-        ResetDamageInfo();
         JetPackModeOff();
         Hide(DeadEffect);
     }

@@ -129,6 +129,8 @@ public sealed partial class PlayerActive : Component
     [NotStored]
     public bool SetDirectionFlag;
 
+    private readonly PlayerPassThrough _passThrough = new();
+
     private AnimationPlayer? _animation;
 
     /// <summary>The run's unit of height: the vertical extent of the body mesh as drawn now.</summary>
@@ -140,6 +142,9 @@ public sealed partial class PlayerActive : Component
             return height > 0f ? height : 1f;
         }
     }
+
+    /// <summary>The layer pairs the barrier and the jet pack switch off, owned here for both.</summary>
+    public PlayerPassThrough PassThrough => _passThrough;
 
     private Rigidbody Body => PlayerRigidbody ?? throw new InvalidOperationException($"PlayerActive on '{SceneObject.Name}' has no PlayerRigidbody");
 

@@ -7,6 +7,9 @@ namespace QuokkaHops.Game.Tests.Gameplay;
 /// <summary>One run's bookkeeping and the area stack, on the real game main scene.</summary>
 public sealed class RunTests
 {
+    /// <summary>Where the game main scene's "AreaEndPoint" trigger sits.</summary>
+    private const float AreaEndPointY = -12.5f;
+
     [Fact]
     public void LavaSpeedStepsUpEveryAccelDistanceByLessOnceItPassesTwo()
     {
@@ -169,6 +172,59 @@ public sealed class RunTests
         Assert.False(rig.Player.FirstJumpFlag);
         Assert.True(game.BaseFletForm!.ActiveSelf);
         Assert.Contains(rig.Fixture.Runtime.Scenes.Loaded, s => s.Name == "loading");
+    }
+
+    /// <summary>
+    /// A restart starts every run the same way, whatever the last one left under way: a knock-back held back by
+    /// the barrier, a jet-pack flight with its jet-pack area still to come.
+    /// </summary>
+    [Fact]
+    public void ARestartStartsTheRunAsTheFirstOneStartedWhateverTheLastRunLeftUnderWay()
+    {
+        using var rig = new ClimbRig();
+        GameManager game = rig.Manager;
+        PlayerActive player = rig.Player;
+        Vector3 start = rig.PlayerPosition;
+        player.BarrierTimer = 30f;
+        player.ActiveBarrier();
+        player.CrashInfo.NormalDirection = new Vector3(-1f, 0f, 0f);
+        player.CrashInfo.CrashFlag = true;
+        player.JetPackModeOn();
+        rig.Frames(3);
+
+        QuokkaHops.Engine.Logging.Log.Ring.Clear();
+        game.RestartGame();
+        rig.Frames(10);
+
+        Assert.DoesNotContain("Jump", GameFixture.Lines);
+        Assert.False(player.FirstJumpFlag);
+        Assert.True(game.BaseFletForm!.ActiveSelf);
+        Assert.Equal(CharacterDirection.STANDARD, player.CharacterDirection);
+        Assert.True(Vector3.Distance(start, rig.PlayerPosition) < 0.05f, $"the run started at {rig.PlayerPosition}, the first one at {start}");
+        Assert.False(player.IsBarrier || player.IsJetPackMode);
+        Assert.False(game.JetPackObjectTrigger);
+        Assert.Null(game.JetPackEndObject);
+        Assert.All(game.AreaList!, a => Assert.False(a.IsJetPackMode));
+        Assert.False(player.PassThrough.Barrier || player.PassThrough.Flight);
+    }
+
+    /// <summary>A restart empties the stack while the old areas still touch the end point until the frame's end.</summary>
+    [Fact]
+    public void AnAreaReachingTheEndPointAsARestartClearsTheStackIsNotReplacedTwice()
+    {
+        using var rig = new ClimbRig();
+        GameManager game = rig.Manager;
+        rig.Player.SetFreezeRigidbody(true);
+        rig.Player.Transform.Position = new Vector3(50f, 0f, 0f);
+        AreaController bottom = game.AreaList![0];
+        float deletePoint = bottom.SceneObject.GetComponentInChildren<AreaDeletePointCollider>()!.Transform.Position.Y;
+        game.MoveScrollConstant(deletePoint - AreaEndPointY);
+
+        game.RestartGame();
+        rig.Frames(3);
+        Assert.Contains("AreaEndEvent", GameFixture.Lines);
+        Assert.Equal(3, game.AreaList.Count);
+        Assert.All(game.AreaList, a => Assert.True(a.IsAlive));
     }
 
     private static void AssertStacked(GameManager game)

@@ -1,6 +1,5 @@
 using System.Collections;
 using QuokkaHops.Engine.Core;
-using QuokkaHops.Engine.Physics;
 using QuokkaHops.Engine.Scenes;
 
 namespace QuokkaHops.Gameplay;
@@ -19,8 +18,6 @@ public sealed class BarrierComponet : Component
     /// <summary>The running barrier routine.</summary>
     [NotStored]
     public RoutineHandle? BarrierActive;
-
-    private bool _layersSwitched;
 
     /// <summary>Raises the barrier for <paramref name="BarrierTime"/> seconds of game time.</summary>
     public void ActiveBarrier(float BarrierTime)
@@ -49,16 +46,12 @@ public sealed class BarrierComponet : Component
         SwitchLayers(false);
     }
 
+    /// <summary>The player owns the layer pairs, which a jet-pack flight may need at the same time.</summary>
     private void SwitchLayers(bool shielded)
     {
-        if (_layersSwitched == shielded)
+        if (PlayerInstance)
         {
-            return;
+            PlayerInstance!.PassThrough.Barrier = shielded;
         }
-
-        _layersSwitched = shielded;
-        PhysicsWorld physics = PhysicsWorld.Current;
-        physics.IgnoreLayerPair(GameLayers.Bullet, GameLayers.Player, shielded);
-        physics.IgnoreLayerPair(GameLayers.Spike, GameLayers.Player, shielded);
     }
 }
