@@ -61,6 +61,9 @@ public sealed class Runtime : IDisposable
 
     public static bool HasCurrent => s_current is not null;
 
+    /// <summary>The running runtime, or null between runs.</summary>
+    public static Runtime? CurrentOrNull => s_current;
+
     public RuntimeOptions Options { get; }
 
     public AppFolders Folders { get; }
@@ -87,6 +90,9 @@ public sealed class Runtime : IDisposable
     public RealTimeDelays Delays { get; } = new();
 
     public ServiceBag Services { get; } = new();
+
+    /// <summary>This run's copies of the <see cref="RunLocal{T}"/> values.</summary>
+    internal RunValues Values { get; } = new();
 
     public bool QuitRequested { get; private set; }
 
@@ -167,6 +173,7 @@ public sealed class Runtime : IDisposable
     {
         Shutdown();
         Services.DisposeAll();
+        Values.End();
         foreach (ILogSink sink in _ownSinks)
         {
             Log.RemoveSink(sink);
