@@ -14,6 +14,7 @@ internal sealed class DesktopInput
         (Key.F1, KeyboardKey.F1),
         (Key.F11, KeyboardKey.F11),
         (Key.F12, KeyboardKey.F12),
+        (Key.N, KeyboardKey.N),
     ];
 
     private Vector2 last = new(float.NaN);

@@ -14,4 +14,7 @@ public enum Key
 
     /// <summary>Screenshot into the data folder (desktop).</summary>
     F12,
+
+    /// <summary>Next (the stage viewer's next stage).</summary>
+    N,
 }

@@ -46,6 +46,9 @@ public sealed record AppConfig
     /// <summary>Writes a hash of the run's state after every frame into this file (--state-hash), to compare runs.</summary>
     public string? StateHashPath { get; init; }
 
+    /// <summary>Opens the stage viewer on this stage instead of the game; null runs the game.</summary>
+    public int? StageId { get; init; }
+
     public string SocialAppId { get; init; } = "quokkahops-desktop";
 
     public string AttributionDevKey { get; init; } = string.Empty;

@@ -49,12 +49,15 @@ public static class GameBoot
         return runtime;
     }
 
-    /// <summary>Opens the start scene; its objects are created and enabled before the first frame.</summary>
+    /// <summary>
+    /// Opens the start scene (the stage viewer's scene with --stage); its objects are created and enabled before the
+    /// first frame.
+    /// </summary>
     public static bool OpenStartScene(Runtime runtime)
     {
         try
         {
-            runtime.Scenes.LoadNow(StartSceneName);
+            runtime.Scenes.LoadNow(AppConfig.Current.StageId is null ? StartSceneName : QuokkaHops.Stage.StageViewer.SceneName);
             return true;
         }
         catch (QuokkaHops.Engine.Scenes.SceneFileException e)

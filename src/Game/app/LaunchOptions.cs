@@ -31,6 +31,8 @@ internal sealed class LaunchOptions
 
     public Option<string?> StateHash { get; } = new("--state-hash") { Description = "Write one line per frame, the frame and a hash of the run's state, to compare two runs.", HelpName = "FILE" };
 
+    public Option<int?> Stage { get; } = new("--stage") { Description = "Open the stage viewer on stage ID instead of the game (N shows the next stage).", HelpName = "ID" };
+
     public RootCommand BuildCommand()
     {
         var root = new RootCommand("Quokka Hops: wall-jump up an endless shaft ahead of the rising lava.");
@@ -46,6 +48,7 @@ internal sealed class LaunchOptions
         root.Options.Add(Autoplay);
         root.Options.Add(Screenshot);
         root.Options.Add(StateHash);
+        root.Options.Add(Stage);
         return root;
     }
 
@@ -79,6 +82,7 @@ internal sealed class LaunchOptions
             Autoplay = parse.GetValue(Autoplay) || config.Autoplay,
             ScreenshotPath = parse.GetValue(Screenshot) ?? config.ScreenshotPath,
             StateHashPath = parse.GetValue(StateHash) ?? config.StateHashPath,
+            StageId = parse.GetValue(Stage) ?? config.StageId,
         };
     }
 
