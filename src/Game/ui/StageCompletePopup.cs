@@ -1,6 +1,7 @@
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Scenes;
 using QuokkaHops.Engine.Tweens;
+using QuokkaHops.Stage;
 
 namespace QuokkaHops.UI;
 
@@ -25,10 +26,11 @@ public sealed class StageCompletePopup : Component
 
     /// <summary>
     /// Shows the popup and then its stars one by one: the first always, the second and the third each when
-    /// <paramref name="getCount"/> reaches its own threshold, so the third can come without the second.
+    /// <paramref name="getCount"/> reaches the stage's own threshold for it, so the third can come without the second.
     /// </summary>
-    public void OpenCompletePopup(int rank2RequireValue, int rank3RequireValue, int getCount)
+    public void OpenCompletePopup(StageMetaData data, int getCount)
     {
+        ArgumentNullException.ThrowIfNull(data);
         foreach (SceneObject star in StarList)
         {
             star.SetActive(false);
@@ -37,12 +39,12 @@ public sealed class StageCompletePopup : Component
         TweenSequence seq = Tween.Sequence().WithClock(TweenClock.Real).WithTarget(this);
         seq.At(0f, () => SceneObject.SetActive(true));
         AddStar(seq, 0);
-        if (getCount >= rank2RequireValue)
+        if (getCount >= data.Rank2RequireValue)
         {
             AddStar(seq, 1);
         }
 
-        if (getCount >= rank3RequireValue)
+        if (getCount >= data.Rank3RequireValue)
         {
             AddStar(seq, 2);
         }

@@ -39,17 +39,17 @@ public sealed class ContentPanelTests
 
         string first = Update(game, panel, "Fetched");
         Assert.Equal(
-            $"Fetched 2 of 2 data files:\nstage_meta: version 3, {Length(content, "stage_meta")} bytes\nmap_info: version 1, {Length(content, "map_info")} bytes",
+            $"Fetched 3 of 3 data files:\nstage_meta: version 4, {Length(content, "stage_meta")} bytes\nmap_info: version 2, {Length(content, "map_info")} bytes\nwall_info: version 1, {Length(content, "wall_info")} bytes",
             first);
         string datas = System.IO.Path.Combine(game.Runtime.Folders.Data, "datas");
         Assert.Equal(File.ReadAllText(System.IO.Path.Combine(content, "datas", "stage_meta.json")), File.ReadAllText(System.IO.Path.Combine(datas, "stage_meta.json")));
         Assert.False(LoadingScene.inst!.ActiveLoadingBar);
 
-        Assert.Equal("All 2 data files are up to date.", Update(game, panel, "All"));
+        Assert.Equal("All 3 data files are up to date.", Update(game, panel, "All"));
 
-        File.WriteAllText(System.IO.Path.Combine(content, "datas", "version.json"), """{ "stage_meta": 4, "map_info": 1 }""");
-        Assert.StartsWith("Fetched 1 of 1 data files:\nstage_meta: version 4", Update(game, panel, "Fetched"), StringComparison.Ordinal);
-        Assert.Contains("\"stage_meta\": 4", File.ReadAllText(System.IO.Path.Combine(datas, "version.json")), StringComparison.Ordinal);
+        File.WriteAllText(System.IO.Path.Combine(content, "datas", "version.json"), """{ "stage_meta": 5, "map_info": 2, "wall_info": 1 }""");
+        Assert.StartsWith("Fetched 1 of 1 data files:\nstage_meta: version 5", Update(game, panel, "Fetched"), StringComparison.Ordinal);
+        Assert.Contains("\"stage_meta\": 5", File.ReadAllText(System.IO.Path.Combine(datas, "version.json")), StringComparison.Ordinal);
     }
 
     private static loading_scene OpenPanel(GameFixture game)

@@ -1,4 +1,5 @@
 using QuokkaHops.Engine.Core;
+using QuokkaHops.Stage;
 using QuokkaHops.UI;
 
 namespace QuokkaHops.Game.Tests.UI;
@@ -98,7 +99,7 @@ public sealed class ResultPopupTests
         rig.Manager.SetPause(true);
         rig.Popups.OpenCompletePopup();
 
-        complete.OpenCompletePopup(rank2, rank3, count);
+        complete.OpenCompletePopup(new StageMetaData { Rank2RequireValue = rank2, Rank3RequireValue = rank3 }, count);
         rig.Frames(1);
         Assert.True(complete.SceneObject.ActiveSelf);
         Assert.All(complete.StarList, s => Assert.False(s.ActiveSelf));
