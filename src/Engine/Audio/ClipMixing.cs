@@ -58,4 +58,54 @@ internal static class ClipMixing
         position = pos;
         return loop || pos < length;
     }
+
+    /// <summary>
+    /// Moves <paramref name="position"/> on by <paramref name="frames"/> output frames exactly as <see cref="Mix"/>
+    /// would, without reading or writing a sample; same return value.
+    /// </summary>
+    public static bool Advance(int frames, AudioClip clip, ref double position, float pitch, bool loop)
+    {
+        int length = clip.FrameCount;
+        double step = Math.Max(0f, pitch);
+        double pos = position;
+
+        // At normal pitch from a whole frame every sum is a whole number, exact in a double: jump straight there.
+        if (step == 1.0 && pos == Math.Floor(pos) && pos < length && length > 0)
+        {
+            double end = pos + frames;
+            if (end <= length)
+            {
+                position = end;
+                return loop || end < length;
+            }
+
+            if (!loop)
+            {
+                position = length;
+                return false;
+            }
+
+            position = ((end - 1) % length) + 1;
+            return true;
+        }
+
+        for (int f = 0; f < frames; f++)
+        {
+            if (pos >= length)
+            {
+                if (!loop)
+                {
+                    position = pos;
+                    return false;
+                }
+
+                pos %= length;
+            }
+
+            pos += step;
+        }
+
+        position = pos;
+        return loop || pos < length;
+    }
 }

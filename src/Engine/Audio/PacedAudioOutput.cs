@@ -15,6 +15,9 @@ public abstract class PacedAudioOutput : IAudioOutput
 
     public abstract string Description { get; }
 
+    /// <summary>False for an output that throws the sound away: it then only plays on, mixing nothing.</summary>
+    protected virtual bool WantsSamples => true;
+
     public virtual void Start(SoftwareMixer mixer) => this.mixer = mixer;
 
     public void Pump(double realSeconds)
@@ -41,6 +44,13 @@ public abstract class PacedAudioOutput : IAudioOutput
         while (frames > 0)
         {
             int count = (int)Math.Min(frames, BlockFrames);
+            if (!WantsSamples)
+            {
+                mixer.Advance(count);
+                frames -= count;
+                continue;
+            }
+
             Span<float> part = block.AsSpan(0, count * AudioFormat.Channels);
             mixer.Render(part);
             Consume(part);

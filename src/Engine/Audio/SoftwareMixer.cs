@@ -85,6 +85,38 @@ public sealed class SoftwareMixer
         }
     }
 
+    /// <summary>
+    /// Plays on by <paramref name="frames"/> frames as <see cref="Render"/> would, but mixes nothing: for an output
+    /// nobody hears, so sources still start, end and report on time at a fraction of the cost.
+    /// </summary>
+    public void Advance(int frames)
+    {
+        if (frames <= 0 || Interlocked.Exchange(ref rendering, 1) == 1)
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (AudioVoice voice in voices)
+            {
+                AdvanceVoice(voice, frames);
+            }
+
+            TakeRequests();
+            for (int i = 0; i < oneShots.Length; i++)
+            {
+                AdvanceOneShot(ref oneShots[i], frames);
+            }
+
+            Interlocked.Add(ref framesRendered, frames);
+        }
+        finally
+        {
+            Volatile.Write(ref rendering, 0);
+        }
+    }
+
     internal void Add(AudioVoice voice)
     {
         AudioVoice[] current = voices;
@@ -137,6 +169,58 @@ public sealed class SoftwareMixer
         if (!ClipMixing.Mix(block[(offset * AudioFormat.Channels)..], clip, ref voice.Position, voice.Pitch, voice.Loop, from, gain))
         {
             voice.MarkEnded();
+        }
+    }
+
+    private static void AdvanceVoice(AudioVoice voice, int frames)
+    {
+        voice.ApplyTransport();
+        if (!voice.Active || voice.Paused || voice.Removed || voice.Clip is not AudioClip clip)
+        {
+            return;
+        }
+
+        if (voice.DelayFrames > 0)
+        {
+            long wait = Math.Min(voice.DelayFrames, frames);
+            voice.DelayFrames -= wait;
+            frames -= (int)wait;
+            if (frames == 0)
+            {
+                return;
+            }
+        }
+
+        voice.LastGain = voice.Volume * GroupGain(voice.Group);
+        if (!ClipMixing.Advance(frames, clip, ref voice.Position, voice.Pitch, voice.Loop))
+        {
+            voice.MarkEnded();
+        }
+    }
+
+    private static void AdvanceOneShot(ref OneShot shot, int frames)
+    {
+        if (shot.Owner is not AudioVoice owner || shot.Clip is not AudioClip clip)
+        {
+            return;
+        }
+
+        if (owner.Removed || owner.CurrentGeneration != shot.Generation)
+        {
+            shot = default;
+            return;
+        }
+
+        if (owner.Paused)
+        {
+            return;
+        }
+
+        shot.LastGain = owner.Volume * shot.VolumeScale * GroupGain(owner.Group);
+        if (!ClipMixing.Advance(frames, clip, ref shot.Position, owner.Pitch, loop: false))
+        {
+            owner.EndOneShot(shot.Generation);
+            shot = default;
         }
     }
 

@@ -1,17 +1,21 @@
-using System.Collections.Concurrent;
+using System.Globalization;
 using System.Text;
 
 namespace QuokkaHops.Engine.Logging;
 
 /// <summary>
-/// Appends log lines to a file from a background thread, so writing a line never waits for the disk.
-/// Disposing drains the queue and closes the file.
+/// Appends log lines to a file from a background thread, so writing a line never waits for the disk. Each line is
+/// "HH:mm:ss.fff #frame [I|W|E] message": without the time (cut -d' ' -f2-) two runs' logs compare line by line.
+/// Handing a line over copies the entry into a reused queue and formats nothing, so logging allocates nothing on
+/// the caller's thread; the writer formats into a reused buffer. Disposing drains the queue and closes the file.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly BlockingCollection<string> _lines = new(new ConcurrentQueue<string>());
+    private readonly Queue<LogEntry> _pending = new(256);
     private readonly Thread _writer;
     private readonly StreamWriter _file;
+    private readonly char[] _stamp = new char[32];
+    private bool _closed;
 
     public FileLogSink(string path)
     {
@@ -26,35 +30,81 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        try
+        lock (_pending)
         {
-            _lines.TryAdd($"{entry.Time:HH:mm:ss.fff} {LogFormat.Line(entry)}");
-        }
-        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
-        {
-            // Closed while the app shuts down; the line still reached the other sinks.
+            // Closed while the app shuts down: the line still reached the other sinks.
+            if (_closed)
+            {
+                return;
+            }
+
+            _pending.Enqueue(entry);
+            if (_pending.Count == 1)
+            {
+                Monitor.Pulse(_pending);
+            }
         }
     }
 
     public void Dispose()
     {
-        _lines.CompleteAdding();
+        lock (_pending)
+        {
+            if (_closed)
+            {
+                return;
+            }
+
+            _closed = true;
+            Monitor.Pulse(_pending);
+        }
+
         _writer.Join();
         _file.Dispose();
-        _lines.Dispose();
     }
 
     private void WriteLoop()
     {
-        foreach (string line in _lines.GetConsumingEnumerable())
+        while (true)
         {
-            _file.WriteLine(line);
-            if (_lines.Count == 0)
+            LogEntry entry;
+            bool more;
+            lock (_pending)
+            {
+                while (_pending.Count == 0 && !_closed)
+                {
+                    Monitor.Wait(_pending);
+                }
+
+                if (!_pending.TryDequeue(out entry))
+                {
+                    break;
+                }
+
+                more = _pending.Count > 0;
+            }
+
+            WriteLine(entry);
+            if (!more)
             {
                 _file.Flush();
             }
         }
 
         _file.Flush();
+    }
+
+    private void WriteLine(in LogEntry entry)
+    {
+        Span<char> stamp = _stamp;
+        entry.Time.TryFormat(stamp, out int written, "HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        stamp[written++] = ' ';
+        stamp[written++] = '#';
+        entry.Frame.TryFormat(stamp[written..], out int digits, provider: CultureInfo.InvariantCulture);
+        written += digits;
+        stamp[written++] = ' ';
+        _file.Write(stamp[..written]);
+        _file.Write(LogFormat.Prefix(entry.Level));
+        _file.WriteLine(entry.Message);
     }
 }

@@ -2,10 +2,11 @@ namespace QuokkaHops.Engine.Logging;
 
 internal static class LogFormat
 {
-    public static string Line(in LogEntry entry) => entry.Level switch
+    /// <summary>The level mark that starts a line: "[I] ", "[W] " or "[E] ".</summary>
+    public static string Prefix(LogLevel level) => level switch
     {
-        LogLevel.Warning => "[W] " + entry.Message,
-        LogLevel.Error => "[E] " + entry.Message,
-        _ => "[I] " + entry.Message,
+        LogLevel.Warning => "[W] ",
+        LogLevel.Error => "[E] ",
+        _ => "[I] ",
     };
 }

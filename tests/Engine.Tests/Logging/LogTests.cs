@@ -28,21 +28,24 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void TheFileSinkWritesEveryLineWithItsLevel()
+    public void TheFileSinkWritesEveryLineWithItsFrameAndLevel()
     {
         string path = Path.Combine(_world.Root, "logs", "log.txt");
         var sink = new FileLogSink(path);
         sink.Write(new LogEntry(LogLevel.Info, "started", 1, DateTime.Now));
         sink.Write(new LogEntry(LogLevel.Warning, "slow", 2, DateTime.Now));
         sink.Write(new LogEntry(LogLevel.Error, "broken ü 씬", 3, DateTime.Now));
+        sink.Write(new LogEntry(LogLevel.Info, "much later", 123456, new DateTime(2026, 1, 2, 3, 4, 5, 67)));
 
         sink.Dispose();
+        sink.Write(new LogEntry(LogLevel.Info, "after closing", 5, DateTime.Now));
 
         string[] lines = File.ReadAllLines(path);
-        Assert.Equal(3, lines.Length);
-        Assert.EndsWith(" [I] started", lines[0], StringComparison.Ordinal);
-        Assert.EndsWith(" [W] slow", lines[1], StringComparison.Ordinal);
-        Assert.EndsWith(" [E] broken ü 씬", lines[2], StringComparison.Ordinal);
+        Assert.Equal(4, lines.Length);
+        Assert.EndsWith(" #1 [I] started", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith(" #2 [W] slow", lines[1], StringComparison.Ordinal);
+        Assert.EndsWith(" #3 [E] broken ü 씬", lines[2], StringComparison.Ordinal);
+        Assert.Equal("03:04:05.067 #123456 [I] much later", lines[3]);
     }
 
     [Fact]
