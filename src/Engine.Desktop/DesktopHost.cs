@@ -62,9 +62,16 @@ public sealed class DesktopHost : IDisposable
         }
         else
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-            Raylib.InitWindow(width, height, options.Title);
+            try
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+                NativeShotTrap.InitWindow(width, height, options.Title);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                throw new InvalidOperationException($"the window library could not be loaded ({e.Message}); try --headless", e);
+            }
         }
 
         if (!Raylib.IsWindowReady())
@@ -120,6 +127,7 @@ public sealed class DesktopHost : IDisposable
             HandleWindowKeys(ref pendingShot);
             Present();
             Raylib.EndDrawing();
+            NativeShotTrap.AfterFrame();
         }
 
         bool shotSaved = true;
@@ -145,6 +153,7 @@ public sealed class DesktopHost : IDisposable
         if (!ReuseWindow)
         {
             Raylib.CloseWindow();
+            NativeShotTrap.Remove();
         }
     }
 

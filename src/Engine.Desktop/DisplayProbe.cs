@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace QuokkaHops.Engine.Desktop;
 
 /// <summary>
-/// Checks that an X display answers before the window is opened: the native window library ends the process
-/// instead of failing when there is none, so the host asks first and can say what to do.
+/// Checks that an X display answers, offers OpenGL (the GLX extension) and that the OpenGL library loads, before
+/// the window is opened: the native window library ends the process with a fault instead of failing when one of
+/// them is missing, so the host asks first and can say what to do.
 /// </summary>
 internal static partial class DisplayProbe
 {
@@ -19,14 +20,20 @@ internal static partial class DisplayProbe
 
         try
         {
-            nint connection = OpenDisplay(0);
+            nint connection = OpenDisplay(display);
             if (connection == 0)
             {
                 problem = $"display '{display}' does not answer (run under xvfb-run -a, or use --headless)";
                 return false;
             }
 
+            bool glx = QueryExtension(connection, "GLX", out _, out _, out _) != 0;
             _ = CloseDisplay(connection);
+            if (!glx)
+            {
+                problem = $"display '{display}' offers no OpenGL (its X server lacks the GLX extension; run under xvfb-run -a, or use --headless)";
+                return false;
+            }
         }
         catch (DllNotFoundException)
         {
@@ -34,12 +41,23 @@ internal static partial class DisplayProbe
             return false;
         }
 
+        if (!NativeLibrary.TryLoad("libGL.so.1", out nint gl))
+        {
+            problem = "the OpenGL library (libGL.so.1) is not installed (sudo bash .ci/install-deps, or use --headless)";
+            return false;
+        }
+
+        NativeLibrary.Free(gl);
+
         problem = "";
         return true;
     }
 
-    [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
-    private static partial nint OpenDisplay(nint name);
+    [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint OpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XQueryExtension", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int QueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
 
     [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static partial int CloseDisplay(nint display);

@@ -12,11 +12,17 @@ internal static class Screenshots
     public static string InDataFolder(string dataFolder) =>
         Path.Combine(dataFolder, "screenshots", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
 
+    /// <summary>
+    /// Saves the picture opaque, as the player saw it: see-through UI leaves alpha below 1 in the render target,
+    /// which the window shows over black but a PNG would keep as transparency.
+    /// </summary>
     public static Task<bool> Save(RenderTexture2D target, string path)
     {
+        string fullPath = Path.GetFullPath(path);
         Image image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image);
-        return Task.Run(() => Write(image, path));
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        return Task.Run(() => Write(image, fullPath));
     }
 
     private static bool Write(Image image, string path)

@@ -30,6 +30,9 @@ public static class Input
     /// <summary>Wheel movement during this frame; positive is away from the user (scroll up).</summary>
     public static float ScrollDelta { get; private set; }
 
+    /// <summary>The window lost the focus since the last frame (the player switched to another window).</summary>
+    public static bool FocusLost { get; private set; }
+
     /// <summary>This frame's pointer happenings in order; the UI event system routes them.</summary>
     public static IReadOnlyList<PointerInput> FramePointerInputs => s_framePointer;
 
@@ -47,6 +50,9 @@ public static class Input
     public static void PushScroll(float delta) =>
         s_pending.Add(new PendingInput(PendingKind.Scroll, default, default, default, delta));
 
+    public static void PushFocusLost() =>
+        s_pending.Add(new PendingInput(PendingKind.FocusLost, default, default, default, 0f));
+
     /// <summary>Turns what was pushed since the last frame into this frame's state.</summary>
     internal static void BeginFrame()
     {
@@ -55,6 +61,7 @@ public static class Input
         PointerPressed = false;
         PointerReleased = false;
         ScrollDelta = 0f;
+        FocusLost = false;
         foreach (PendingInput p in s_pending)
         {
             Apply(p);
@@ -74,6 +81,7 @@ public static class Input
         PointerPressed = false;
         PointerReleased = false;
         ScrollDelta = 0f;
+        FocusLost = false;
     }
 
     private static void Apply(in PendingInput p)
@@ -92,6 +100,9 @@ public static class Input
                 break;
             case PendingKind.Scroll:
                 ScrollDelta += p.Scroll;
+                break;
+            case PendingKind.FocusLost:
+                FocusLost = true;
                 break;
         }
     }
@@ -123,6 +134,7 @@ public static class Input
         KeyDown,
         KeyUp,
         Scroll,
+        FocusLost,
     }
 
     private readonly record struct PendingInput(PendingKind Kind, PointerAction Action, Vector2 Position, Key Key, float Scroll);

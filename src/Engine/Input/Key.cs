@@ -1,6 +1,6 @@
 namespace QuokkaHops.Engine.Input;
 
-/// <summary>The keys the app reacts to.</summary>
+/// <summary>The keys and gamepad buttons the app reacts to.</summary>
 public enum Key
 {
     /// <summary>Back / menu.</summary>
@@ -17,4 +17,37 @@ public enum Key
 
     /// <summary>Next (the stage viewer's next stage).</summary>
     N,
+
+    /// <summary>Presses the main button of what shows.</summary>
+    Enter,
+
+    /// <summary>Jumps in play; elsewhere presses the main button.</summary>
+    Space,
+
+    /// <summary>Aims further left.</summary>
+    Left,
+
+    /// <summary>Aims further right.</summary>
+    Right,
+
+    /// <summary>Aims further left (the letter key).</summary>
+    A,
+
+    /// <summary>Aims further right (the letter key).</summary>
+    D,
+
+    /// <summary>The gamepad's lower face button: jump, or the main button.</summary>
+    GamepadA,
+
+    /// <summary>The gamepad's right face button: back.</summary>
+    GamepadB,
+
+    /// <summary>The gamepad's start button: the menu.</summary>
+    GamepadStart,
+
+    /// <summary>The gamepad's stick or pad pushed left.</summary>
+    GamepadLeft,
+
+    /// <summary>The gamepad's stick or pad pushed right.</summary>
+    GamepadRight,
 }

@@ -161,6 +161,7 @@ public sealed class CommonPopup : Component
     /// </summary>
     public async Task show_with_task(bool block_)
     {
+        StopAnimationShown();
         Show(popupRoot, true);
         mWaiting = true;
         await s_taskEntranceDelay;
@@ -263,7 +264,11 @@ public sealed class CommonPopup : Component
         TweenSequence exit = null!;
         exit = gameApi.ui.play_popup_showing_seq(false, scaleObject, null, () =>
         {
-            Show(popupRoot, false);
+            if (!mWaiting)
+            {
+                Show(popupRoot, false);
+            }
+
             if (ReferenceEquals(mTweenSeq, exit))
             {
                 mTweenSeq = null;
@@ -272,6 +277,30 @@ public sealed class CommonPopup : Component
         mTweenSeq = exit;
         set_button_zone(BoxType.ok_only);
         callback_?.Invoke();
+    }
+
+    /// <summary>
+    /// The task form plays no animation of its own: a running entrance or exit of an earlier message is stopped and
+    /// the panel put where the entrance ends, so the new message shows in full.
+    /// </summary>
+    private void StopAnimationShown()
+    {
+        if (mTweenSeq is null)
+        {
+            return;
+        }
+
+        mTweenSeq.Kill();
+        mTweenSeq = null;
+        if (scaleObject)
+        {
+            gameApi.ui.ScalingParam shown = gameApi.ui.Open_ScalingParam;
+            scaleObject!.Transform.LocalScale = shown.v3to;
+            if (scaleObject.GetComponent<AlphaGroup>() is AlphaGroup group)
+            {
+                group.Alpha = shown.al_to;
+            }
+        }
     }
 
     private void SetText(string msg_)

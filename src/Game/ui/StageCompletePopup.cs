@@ -31,6 +31,9 @@ public sealed class StageCompletePopup : Component
     public void OpenCompletePopup(StageMetaData data, int getCount)
     {
         ArgumentNullException.ThrowIfNull(data);
+
+        // A reveal still running would go on showing its own stars over this one's.
+        OpenSequnece?.Kill();
         foreach (SceneObject star in StarList)
         {
             star.SetActive(false);

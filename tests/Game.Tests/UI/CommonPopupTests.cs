@@ -192,6 +192,27 @@ public sealed class CommonPopupTests
         Assert.Equal(System.Numerics.Vector3.One, obj.Transform.LocalScale);
     }
 
+    [Fact]
+    public void A_task_message_shown_during_the_exit_of_another_stays_visible_until_answered()
+    {
+        using var game = new GameFixture();
+        msg_box("一つ目", false, null);
+        game.Frames(10);
+        Popup.hide();
+        game.Frames(2);
+        Assert.True(Popup.mTweenSeq!.IsPlaying, "the exit animation should be running");
+
+        Task<Retrun> second = msg_box_with_task("二つ目", false);
+        game.Frames(20);
+
+        Assert.True(Popup.popupRoot!.SceneObject.ActiveSelf, "the second message was hidden by the first one's exit");
+        Assert.Equal(System.Numerics.Vector3.One, Popup.scaleObject!.Transform.LocalScale);
+        Assert.Equal(1f, Popup.scaleObject.GetComponent<AlphaGroup>()!.Alpha);
+        Assert.False(second.IsCompleted);
+        Popup.hide();
+        Assert.True(game.FramesUntil(() => second.IsCompleted));
+    }
+
     private static SceneObject NewGroup(string name, float alpha)
     {
         var obj = new SceneObject(name);

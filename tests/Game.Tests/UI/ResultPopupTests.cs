@@ -107,4 +107,20 @@ public sealed class ResultPopupTests
 
         Assert.Equal(stars, complete.StarList.Select(s => s.ActiveSelf).ToArray());
     }
+
+    [Fact]
+    public void Opening_the_complete_popup_again_during_its_reveal_shows_only_the_new_stars()
+    {
+        using var rig = new HudRig();
+        StageCompletePopup complete = rig.Complete;
+        rig.Manager.SetPause(true);
+        rig.Popups.OpenCompletePopup();
+        complete.OpenCompletePopup(new StageMetaData { Rank2RequireValue = 10, Rank3RequireValue = 20 }, 30);
+        rig.Frames(10);
+
+        complete.OpenCompletePopup(new StageMetaData { Rank2RequireValue = 10, Rank3RequireValue = 20 }, 0);
+        rig.Frames(40);
+
+        Assert.Equal([true, false, false], complete.StarList.Select(s => s.ActiveSelf).ToArray());
+    }
 }
