@@ -26,6 +26,16 @@ internal sealed unsafe class GpuTextures : IDisposable
             return White;
         }
 
+        if (texture.IsDestroyed)
+        {
+            if (loaded.Remove(texture, out Texture2D freed) && freed.Id != Rlgl.GetTextureIdDefault())
+            {
+                Raylib.UnloadTexture(freed);
+            }
+
+            return White;
+        }
+
         if (!loaded.TryGetValue(texture, out Texture2D gpu))
         {
             gpu = Upload(texture);

@@ -18,10 +18,10 @@ public static class AudioAssets
     {
         assets.Register(AudioClip.Load, ".wav", ".ogg");
         assets.Register(AudioMixerFile.Load, MixerExtension);
-        ValueConverters.Register(ReadGroup);
+        ValueConverters.Register<AudioMixerGroup>(ReadGroup);
     }
 
-    private static AudioMixerGroup ReadGroup(JsonNode node)
+    private static AudioMixerGroup ReadGroup(JsonNode node, IAssetResolver assets)
     {
         if (node is not JsonObject o || o["asset"] is not JsonValue mixerValue || o["group"] is not JsonValue groupValue
             || !mixerValue.TryGetValue(out string? mixerPath) || !groupValue.TryGetValue(out string? groupName))
@@ -29,7 +29,7 @@ public static class AudioAssets
             throw new FormatException($"a mixer group is written {{ \"asset\": \"<path>.mixer\", \"group\": \"<name>\" }}, found {node.ToJsonString()}");
         }
 
-        AudioMixer mixer = Runtime.Current.Assets.Load<AudioMixer>(mixerPath);
+        AudioMixer mixer = assets.LoadAsset(mixerPath) as AudioMixer ?? throw new FormatException($"asset \"{mixerPath}\" is not a mixer");
         return mixer.FindGroup(groupName) ?? throw new FormatException($"mixer \"{mixerPath}\" has no group \"{groupName}\"");
     }
 }

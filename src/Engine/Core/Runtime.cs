@@ -1,3 +1,4 @@
+using QuokkaHops.Engine.Bundles;
 using QuokkaHops.Engine.Logging;
 using QuokkaHops.Engine.Scenes;
 using QuokkaHops.Engine.Storage;
@@ -53,6 +54,9 @@ public sealed class Runtime : IDisposable
         Random = new SeededRandom(options.Seed);
         Lifecycle = new Lifecycle(this);
         MainThread = new MainThreadContext();
+        Bundles = new BundleSystem(this, Path.Combine(Folders.Cache, "bundles"));
+        Services.Set(Bundles);
+        Scenes.Bundles = Bundles;
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
     }
@@ -86,6 +90,9 @@ public sealed class Runtime : IDisposable
     public Destroyer Destroyer { get; } = new();
 
     public MainThreadContext MainThread { get; }
+
+    /// <summary>The bundle cache, the open bundles and bundle requests.</summary>
+    public BundleSystem Bundles { get; }
 
     public RealTimeDelays Delays { get; } = new();
 

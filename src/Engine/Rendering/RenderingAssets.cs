@@ -21,7 +21,7 @@ public static class RenderingAssets
         ValueConverters.Register(node => ReadRect(node));
         ValueConverters.Register(ReadRange);
         ValueConverters.Register(ReadKey);
-        ValueConverters.Register(ReadSprite);
+        ValueConverters.Register<Sprite>(ReadSprite);
     }
 
     private static Color ReadColor(JsonNode node)
@@ -60,14 +60,14 @@ public static class RenderingAssets
         return new AnimationKey(v[0], new Vector3(v[1], v[2], v[3]));
     }
 
-    private static Sprite ReadSprite(JsonNode node)
+    private static Sprite ReadSprite(JsonNode node, IAssetResolver assets)
     {
         if (node is not JsonObject o || o["asset"] is not JsonValue asset || !asset.TryGetValue(out string? path))
         {
             throw new FormatException($"a sprite is {{ \"asset\": \"<path>.png\" }} with an optional \"region\", found {node.ToJsonString()}");
         }
 
-        Texture texture = Runtime.Current.Assets.Load<Texture>(path);
+        Texture texture = assets.LoadAsset(path) as Texture ?? throw new FormatException($"asset \"{path}\" is not a texture");
         return o["region"] is JsonNode region ? new Sprite(texture, ReadRect(region)) : new Sprite(texture);
     }
 

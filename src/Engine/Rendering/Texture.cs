@@ -32,6 +32,11 @@ public sealed class Texture
     public byte[]? Pixels { get; }
 
     /// <summary>Reads the size from the PNG header; the pixels are decoded later, where there is a GPU.</summary>
+    /// <summary>Set when the bundle it came from was unloaded with its assets; the renderer frees its copy.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    public void Destroy() => IsDestroyed = true;
+
     public static Texture FromPng(string name, byte[] png)
     {
         if (png.Length < 24 || !png.AsSpan(0, 8).SequenceEqual(PngSignature))

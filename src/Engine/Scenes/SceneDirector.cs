@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using QuokkaHops.Engine.Bundles;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
 
@@ -50,23 +51,38 @@ public sealed class SceneDirector
 
     internal static string SceneFileLabel(string name) => $"Scenes/{name}.json";
 
+    /// <summary>Where scenes held by open bundles come from; set by the runtime.</summary>
+    internal BundleSystem? Bundles { get; set; }
+
     /// <summary>Loads a scene at once, before the frame loop starts (the start scene).</summary>
     public LoadedScene LoadNow(string name)
     {
+        if (Bundles?.FindScene(name) is { } bundle)
+        {
+            JsonNode fromBundle = ReadBundleScene(bundle, name);
+            return Activate(name, Reader.BuildScene(fromBundle, BundleSceneLabel(bundle, name), bundle));
+        }
+
         JsonNode root = ReadScene(name);
         return Activate(name, Reader.BuildScene(root, SceneFileLabel(name)));
     }
 
     /// <summary>Starts loading a scene beside the loaded ones.</summary>
+    /// <summary>
+    /// Starts loading a scene beside the loaded ones: from the open bundle that holds a scene of that name (the one
+    /// opened last), otherwise from the scenes folder.
+    /// </summary>
     public SceneLoadOperation LoadAdditive(string name)
     {
+        Bundle? bundle = Bundles?.FindScene(name);
+        string label = bundle is null ? SceneFileLabel(name) : BundleSceneLabel(bundle, name);
         Task<JsonNode> prepare = Task.Run(() =>
         {
-            JsonNode root = ReadScene(name);
-            Reader.Preload(root, SceneFileLabel(name));
+            JsonNode root = bundle is null ? ReadScene(name) : ReadBundleScene(bundle, name);
+            Reader.Preload(root, label, bundle);
             return root;
         });
-        var op = new SceneLoadOperation(name, prepare);
+        var op = new SceneLoadOperation(name, prepare, label, bundle);
         _loading.Add(op);
         return op;
     }
@@ -252,6 +268,20 @@ public sealed class SceneDirector
         }
 
         return null;
+    }
+
+    private static string BundleSceneLabel(Bundle bundle, string name) => $"bundle '{bundle.Name}' scene '{name}'";
+
+    private static JsonNode ReadBundleScene(Bundle bundle, string name)
+    {
+        try
+        {
+            return bundle.ReadScene(name) ?? throw new SceneFileException(BundleSceneLabel(bundle, name), null, null, null, "no such scene in the bundle");
+        }
+        catch (Exception e) when (e is BundleFileException or ObjectDisposedException or IOException)
+        {
+            throw new SceneFileException(BundleSceneLabel(bundle, name), null, null, null, e.Message);
+        }
     }
 
     private JsonNode ReadScene(string name)

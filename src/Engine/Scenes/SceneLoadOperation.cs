@@ -17,10 +17,15 @@ public sealed class SceneLoadOperation : IProgressOperation
     private List<SceneObject>? _built;
     private readonly int _startFrame = Time.FrameCount;
 
-    internal SceneLoadOperation(string sceneName, Task<JsonNode> prepare)
+    private readonly string _label;
+    private readonly IAssetSource? _scope;
+
+    internal SceneLoadOperation(string sceneName, Task<JsonNode> prepare, string label, IAssetSource? scope)
     {
         SceneName = sceneName;
         _prepare = prepare;
+        _label = label;
+        _scope = scope;
     }
 
     public string SceneName { get; }
@@ -77,7 +82,7 @@ public sealed class SceneLoadOperation : IProgressOperation
 
             try
             {
-                _built = director.Reader.BuildScene(_prepare.Result, SceneDirector.SceneFileLabel(SceneName));
+                _built = director.Reader.BuildScene(_prepare.Result, _label, _scope);
             }
             catch (SceneFileException e)
             {
@@ -86,7 +91,7 @@ public sealed class SceneLoadOperation : IProgressOperation
             }
             catch (Exception e) when (e is MissingMethodException or TargetInvocationException or MemberAccessException or NotSupportedException)
             {
-                Fail($"file '{SceneDirector.SceneFileLabel(SceneName)}': {e.Message}");
+                Fail($"file '{_label}': {e.Message}");
                 return true;
             }
 

@@ -38,20 +38,24 @@ public sealed class SceneReader
     /// Thread-pool side of a load: reads the templates and assets a file names so that building it on the main
     /// thread does not wait for the disk.
     /// </summary>
-    public void Preload(JsonNode root, string file)
+    public void Preload(JsonNode root, string file, IAssetSource? scope = null)
     {
         var seenTemplates = new HashSet<string>(StringComparer.Ordinal);
-        PreloadNode(root, file, seenTemplates);
+        PreloadNode(root, file, seenTemplates, scope);
     }
 
-    public List<SceneObject> BuildScene(JsonNode root, string file)
+    /// <summary>
+    /// Builds the objects of a scene file. <paramref name="scope"/> (a bundle) is asked first for the assets and
+    /// templates the file names; what it lacks comes from the built-in assets and resources.
+    /// </summary>
+    public List<SceneObject> BuildScene(JsonNode root, string file, IAssetSource? scope = null)
     {
         if (root is not JsonObject top || top["objects"] is not JsonArray objects)
         {
             throw new SceneFileException(file, null, null, null, "a scene file needs an \"objects\" array");
         }
 
-        var build = new Build(file);
+        var build = new Build(file, scope);
         var roots = new List<SceneObject>();
         foreach (JsonNode? node in objects)
         {
@@ -62,22 +66,23 @@ public sealed class SceneReader
         return roots;
     }
 
-    public SceneObject BuildTemplate(JsonNode root, string file)
+    public SceneObject BuildTemplate(JsonNode root, string file, IAssetSource? scope = null)
     {
-        var build = new Build(file);
+        var build = new Build(file, scope);
         SceneObject obj = CreateObject(root, build, null);
         ApplyFields(build);
         return obj;
     }
 
-    private void PreloadNode(JsonNode? node, string file, HashSet<string> seenTemplates)
+    private void PreloadNode(JsonNode? node, string file, HashSet<string> seenTemplates, IAssetSource? scope)
     {
         switch (node)
         {
             case JsonObject o:
                 foreach ((string key, JsonNode? value) in o)
                 {
-                    if (key == "template" && value is JsonValue tv && tv.TryGetValue(out string? templatePath) && seenTemplates.Add(templatePath))
+                    if (key == "template" && value is JsonValue tv && tv.TryGetValue(out string? templatePath) && seenTemplates.Add(templatePath)
+                        && scope?.HasTemplate(templatePath) != true)
                     {
                         JsonNode? template;
                         try
@@ -92,14 +97,18 @@ public sealed class SceneReader
 
                         if (template is not null)
                         {
-                            PreloadNode(template, $"Resources/{templatePath}.json", seenTemplates);
+                            PreloadNode(template, $"Resources/{templatePath}.json", seenTemplates, null);
                         }
                     }
-                    else if (key == "asset" && value is JsonValue av && av.TryGetValue(out string? assetPath) && _assets.CanLoad(assetPath))
+                    else if (key == "asset" && value is JsonValue av && av.TryGetValue(out string? assetPath)
+                        && (scope?.HasAsset(assetPath) == true || _assets.CanLoad(assetPath)))
                     {
                         try
                         {
-                            _assets.Load(assetPath);
+                            if (scope is null || !scope.TryLoadAsset(assetPath, out _))
+                            {
+                                _assets.Load(assetPath);
+                            }
                         }
                         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
                         {
@@ -108,7 +117,7 @@ public sealed class SceneReader
                     }
                     else
                     {
-                        PreloadNode(value, file, seenTemplates);
+                        PreloadNode(value, file, seenTemplates, scope);
                     }
                 }
 
@@ -116,7 +125,7 @@ public sealed class SceneReader
             case JsonArray a:
                 foreach (JsonNode? item in a)
                 {
-                    PreloadNode(item, file, seenTemplates);
+                    PreloadNode(item, file, seenTemplates, scope);
                 }
 
                 break;
@@ -283,6 +292,11 @@ public sealed class SceneReader
 
     internal SceneObject LoadTemplateOrFail(string path, Build build, string? obj, string? component, string? field)
     {
+        if (build.Scope is not null && build.Scope.TryLoadTemplate(path, out SceneObject? own))
+        {
+            return own;
+        }
+
         try
         {
             return _resources.LoadTemplate(path)
@@ -314,9 +328,11 @@ public sealed class SceneReader
             : throw new SceneFileException(build.File, obj, null, null, $"\"{key}\" must be a string");
     }
 
-    internal sealed class Build(string file)
+    internal sealed class Build(string file, IAssetSource? scope)
     {
         public string File { get; } = file;
+
+        public IAssetSource? Scope { get; } = scope;
 
         public Dictionary<string, SceneObject> Ids { get; } = new(StringComparer.Ordinal);
 

@@ -3,7 +3,7 @@ using QuokkaHops.Engine.Core;
 namespace QuokkaHops.Engine.Scenes;
 
 /// <summary>What a field value in a file can refer to: objects of the same file, assets and templates.</summary>
-internal readonly struct ValueContext(SceneReader reader, SceneReader.Build build)
+internal sealed class ValueContext(SceneReader reader, SceneReader.Build build) : IAssetResolver
 {
     public SceneObject ResolveRef(string id, string? path)
     {
@@ -20,8 +20,16 @@ internal readonly struct ValueContext(SceneReader reader, SceneReader.Build buil
         return obj.Transform.Find(path)?.SceneObject ?? throw new KeyNotFoundException($"object \"{id}\" has no child at \"{path}\"");
     }
 
-    public object LoadAsset(string path) => reader.Assets.Load(path);
+    public object LoadAsset(string path) =>
+        build.Scope is not null && build.Scope.TryLoadAsset(path, out object? own) ? own : reader.Assets.Load(path);
 
-    public SceneObject LoadTemplate(string path) =>
-        reader.Resources.LoadTemplate(path) ?? throw new KeyNotFoundException($"no template \"{path}\" in the resources");
+    public SceneObject LoadTemplate(string path)
+    {
+        if (build.Scope is not null && build.Scope.TryLoadTemplate(path, out SceneObject? own))
+        {
+            return own;
+        }
+
+        return reader.Resources.LoadTemplate(path) ?? throw new KeyNotFoundException($"no template \"{path}\" in the resources");
+    }
 }

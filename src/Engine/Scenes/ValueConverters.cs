@@ -6,9 +6,12 @@ namespace QuokkaHops.Engine.Scenes;
 /// <summary>Readers for value types that subsystems add (colours, rectangles ...), keyed by the field type.</summary>
 public static class ValueConverters
 {
-    private static readonly ConcurrentDictionary<Type, Func<JsonNode, object>> s_converters = new();
+    private static readonly ConcurrentDictionary<Type, Func<JsonNode, IAssetResolver, object>> s_converters = new();
 
-    public static void Register<T>(Func<JsonNode, T> read) => s_converters[typeof(T)] = node => read(node)!;
+    public static void Register<T>(Func<JsonNode, T> read) => s_converters[typeof(T)] = (node, _) => read(node)!;
 
-    internal static bool TryGet(Type type, out Func<JsonNode, object>? read) => s_converters.TryGetValue(type, out read);
+    /// <summary>A reader of values that refer to assets; it loads them through the resolver of the file being read.</summary>
+    public static void Register<T>(Func<JsonNode, IAssetResolver, T> read) => s_converters[typeof(T)] = (node, assets) => read(node, assets)!;
+
+    internal static bool TryGet(Type type, out Func<JsonNode, IAssetResolver, object>? read) => s_converters.TryGetValue(type, out read);
 }

@@ -19,9 +19,9 @@ internal static class ValueReader
         }
 
         type = nullable ?? type;
-        if (ValueConverters.TryGet(type, out Func<JsonNode, object>? custom))
+        if (ValueConverters.TryGet(type, out Func<JsonNode, IAssetResolver, object>? custom))
         {
-            return custom!(node);
+            return custom!(node, context);
         }
 
         if (node is JsonObject o)

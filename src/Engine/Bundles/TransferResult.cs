@@ -1,0 +1,12 @@
+namespace QuokkaHops.Engine.Bundles;
+
+/// <summary>How one HTTP transfer ended: the answer's status and headers, and the error when it failed.</summary>
+internal sealed record TransferResult(
+    long ResponseCode,
+    IReadOnlyDictionary<string, string> Headers,
+    bool IsNetworkError,
+    bool IsHttpError,
+    string? Error)
+{
+    public bool Failed => IsNetworkError || IsHttpError;
+}
