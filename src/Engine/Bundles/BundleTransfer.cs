@@ -21,6 +21,26 @@ internal static class BundleTransfer
         Action<long, long?> progress,
         CancellationToken cancel)
     {
+        TransferResult result = await RunOnceAsync(client, url, file, keepPartial, stallTimeout, progress, cancel).ConfigureAwait(false);
+        if (result.ResumeRefused)
+        {
+            // The kept part no longer fits what the server has: start again from the first byte.
+            PartialDownload.Delete(file);
+            result = await RunOnceAsync(client, url, file, keepPartial, stallTimeout, progress, cancel).ConfigureAwait(false);
+        }
+
+        return result;
+    }
+
+    private static async Task<TransferResult> RunOnceAsync(
+        HttpClient client,
+        string url,
+        string file,
+        bool keepPartial,
+        TimeSpan stallTimeout,
+        Action<long, long?> progress,
+        CancellationToken cancel)
+    {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
@@ -63,12 +83,10 @@ internal static class BundleTransfer
 
             if (!response.IsSuccessStatusCode)
             {
-                if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
+                return new TransferResult(code, headers, false, true, $"HTTP/1.1 {code} {response.ReasonPhrase}")
                 {
-                    PartialDownload.Delete(file);
-                }
-
-                return new TransferResult(code, headers, false, true, $"HTTP/1.1 {code} {response.ReasonPhrase}");
+                    ResumeRefused = resume is not null && response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable,
+                };
             }
 
             long? length = response.Content.Headers.ContentLength;
@@ -78,7 +96,10 @@ internal static class BundleTransfer
                 ContentRangeHeaderValue? range = response.Content.Headers.ContentRange;
                 if (resume is null || range?.From != existing)
                 {
-                    return new TransferResult(code, headers, true, false, "the server sent part of the file that was not asked for");
+                    return new TransferResult(code, headers, true, false, "the server sent part of the file that was not asked for")
+                    {
+                        ResumeRefused = resume is not null,
+                    };
                 }
 
                 append = true;

@@ -9,4 +9,7 @@ internal sealed record TransferResult(
     string? Error)
 {
     public bool Failed => IsNetworkError || IsHttpError;
+
+    /// <summary>The server would not continue a kept partial file; the transfer should start again.</summary>
+    public bool ResumeRefused { get; init; }
 }

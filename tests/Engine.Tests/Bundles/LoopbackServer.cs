@@ -131,6 +131,12 @@ public sealed class LoopbackServer : IDisposable
                 if (range is not null && range.StartsWith("bytes=", StringComparison.Ordinal) && (ifRange is null || ifRange == etag))
                 {
                     from = long.Parse(range["bytes=".Length..].TrimEnd('-'), System.Globalization.CultureInfo.InvariantCulture);
+                    if (from >= data.Length)
+                    {
+                        await Send(stream, "416 Range Not Satisfiable", [$"Content-Range: bytes */{data.Length}"], []);
+                        return;
+                    }
+
                     status = "206 Partial Content";
                     extra.Add($"Content-Range: bytes {from}-{data.Length - 1}/{data.Length}");
                 }
