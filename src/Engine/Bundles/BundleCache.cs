@@ -199,9 +199,13 @@ public sealed class BundleCache
     private void LoadIndex()
     {
         var loaded = new List<BundleCacheIndex.Entry>();
+        if (!Directory.Exists(Folder))
+        {
+            return;
+        }
+
         try
         {
-            Directory.CreateDirectory(Folder);
             if (File.Exists(IndexFile))
             {
                 foreach (BundleCacheIndex.Entry e in BundleCacheIndex.Read(IndexFile))
@@ -276,6 +280,7 @@ public sealed class BundleCache
     {
         try
         {
+            Directory.CreateDirectory(Folder);
             BundleCacheIndex.Write(IndexFile, _entries);
             return true;
         }

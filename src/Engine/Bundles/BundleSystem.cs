@@ -108,6 +108,9 @@ public sealed class BundleSystem : IDisposable
         }
 
         IsDisposed = true;
+
+        // The index is read at start; a runtime ended at once must not leave that read touching its folders.
+        Cache.WhenLoaded.Wait();
         UnloadAllBundles(unloadLoadedAssets: false);
         Client.Dispose();
     }
