@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
 
 namespace QuokkaHops.Engine.Bundles;
@@ -10,7 +9,7 @@ namespace QuokkaHops.Engine.Bundles;
 /// its file is renamed into place first, and the index that lists it is then replaced atomically, so a crash at
 /// any moment leaves either the old state or the new one. Names that come from a server never become paths: each
 /// name gets a folder named after its hash. Thread-safe; the index is read on the thread pool at start and
-/// <see cref="IsReady"/> turns true on the main thread once it is in.
+/// <see cref="IsReady"/> turns true once it is in.
 /// </summary>
 public sealed class BundleCache
 {
@@ -18,22 +17,17 @@ public sealed class BundleCache
     private readonly List<BundleCacheIndex.Entry> _entries = [];
     private readonly Task _load;
     private long _order;
-    private volatile bool _ready;
 
-    internal BundleCache(string folder, MainThreadContext mainThread)
+    internal BundleCache(string folder)
     {
         Folder = Path.GetFullPath(folder);
-        _load = Task.Run(() =>
-        {
-            LoadIndex();
-            mainThread.Post(_ => _ready = true, null);
-        });
+        _load = Task.Run(LoadIndex);
     }
 
     public string Folder { get; }
 
     /// <summary>False until the index has been read (it is read off the main thread at start).</summary>
-    public bool IsReady => _ready;
+    public bool IsReady => _load.IsCompleted;
 
     internal string PartialFolder => Path.Combine(Folder, "partial");
 

@@ -19,7 +19,7 @@ public sealed class BundleSystem : IDisposable
     {
         _runtime = runtime;
         MainThread = runtime.MainThread;
-        Cache = new BundleCache(cacheFolder, MainThread);
+        Cache = new BundleCache(cacheFolder);
         Client = new HttpClient(new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.None,

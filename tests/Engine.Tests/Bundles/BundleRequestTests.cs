@@ -66,7 +66,6 @@ public sealed class BundleRequestTests : IDisposable
         Run(Bundles.GetVersioned(url, V2)).Bundle!.Unload(false);
 
         _world.Restart();
-        Assert.False(Bundles.Cache.IsReady);
         _world.RunUntil(() => Bundles.Cache.IsReady);
         Assert.True(Bundles.Cache.IsCachedByName("textures", V1));
         Assert.True(Run(Bundles.GetVersioned(url, V2)).FromCache);
