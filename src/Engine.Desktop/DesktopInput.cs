@@ -21,6 +21,7 @@ internal sealed class DesktopInput
         (Key.F11, KeyboardKey.F11),
         (Key.F12, KeyboardKey.F12),
         (Key.N, KeyboardKey.N),
+        (Key.C, KeyboardKey.C),
         (Key.Enter, KeyboardKey.Enter),
         (Key.Space, KeyboardKey.Space),
         (Key.Left, KeyboardKey.Left),

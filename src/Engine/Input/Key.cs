@@ -18,6 +18,9 @@ public enum Key
     /// <summary>Next (the stage viewer's next stage).</summary>
     N,
 
+    /// <summary>Capture (the stage viewer saves the shown map's records).</summary>
+    C,
+
     /// <summary>Presses the main button of what shows.</summary>
     Enter,
 

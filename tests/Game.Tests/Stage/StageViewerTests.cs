@@ -28,6 +28,16 @@ public sealed class StageViewerTests
             viewer.mapBuilder.WallObjectList![0].GetComponent<QuokkaHops.Engine.Rendering.MeshView>()!.Material.Color);
         Assert.Equal("Stage 1", viewer.titleLabel!.Text);
 
+        Task capture = viewer.CaptureStage()!;
+        Assert.True(game.FramesUntil(() => capture.IsCompleted));
+        string captures = System.IO.Path.Combine(game.Runtime.Folders.Data, "stage-captures");
+        MapObjectAssetData maps = MapObjectAssetData.FromJson(File.ReadAllText(System.IO.Path.Combine(captures, "stage_1_maps.json")), "stage_1_maps.json")!;
+        WallObjectInfoAssetData walls = WallObjectInfoAssetData.FromJson(File.ReadAllText(System.IO.Path.Combine(captures, "stage_1_walls.json")), "stage_1_walls.json")!;
+        Assert.Equal([stage.MapId, stage.IngredientsMapId], maps.MapObjectList!.Select(m => m.Id));
+        Assert.Equal(map.StageObjectList!.Count, maps.MapObjectList![0].StageObjectList!.Count);
+        Assert.Equal(stage.IngredientMaxCount, maps.MapObjectList[1].StageObjectList!.Count);
+        Assert.Equal(viewer.mapBuilder.WallObjectList!.Count, walls.WallObjectList![0].WallInfoList!.Count);
+
         List<int> seen = [];
         for (int i = 0; i < 3; i++)
         {

@@ -12,7 +12,8 @@ namespace QuokkaHops.Stage;
 /// <summary>
 /// The stage viewer: loads the stage tables, builds one stage's map, ingredients and walls in the stage's colours on
 /// its background, lets the moving pieces move, and frames the whole map with the camera. N (or the Next button)
-/// shows the stage's next stage; after the last one it starts again at the first.
+/// shows the stage's next stage; after the last one it starts again at the first. C captures the placed objects
+/// into records and saves them as a map file and a wall file.
 /// </summary>
 public sealed class StageViewer : Component
 {
@@ -114,11 +115,57 @@ public sealed class StageViewer : Component
         _ = LoadAndShow();
     }
 
+    /// <summary>
+    /// Captures what is placed now (moving pieces where they are) into records and writes them, off the frame loop, as
+    /// "stage_{id}_maps.json" and "stage_{id}_walls.json" under the data folder's "stage-captures". Null when nothing
+    /// is on show; otherwise the task of the writes.
+    /// </summary>
+    public Task? CaptureStage()
+    {
+        if (Current is not { } stage || mapBuilder?.StageObjectDataList is null)
+        {
+            return null;
+        }
+
+        var maps = new MapObjectAssetData
+        {
+            MapObjectList =
+            [
+                new MapInfo(mapBuilder.StageObjectDataList) { Id = stage.MapId },
+                new MapInfo(ingredientBuilder?.StageObjectDataList ?? []) { Id = stage.IngredientsMapId },
+            ],
+        };
+        var walls = new WallObjectInfoAssetData { WallObjectList = [new WallObjectInfo(mapBuilder.WallObjectList ?? []) { Id = stage.MapId }] };
+        string folder = System.IO.Path.Combine(Runtime.Current.Folders.Data, "stage-captures");
+        string mapPath = System.IO.Path.Combine(folder, string.Format(CultureInfo.InvariantCulture, "stage_{0}_maps.json", stage.Id));
+        string wallPath = System.IO.Path.Combine(folder, string.Format(CultureInfo.InvariantCulture, "stage_{0}_walls.json", stage.Id));
+        (string mapText, string wallText) = (maps.ToString(), walls.ToString());
+        return Task.Run(() =>
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+                TextFiles.WriteReplacing(mapPath, mapText);
+                TextFiles.WriteReplacing(wallPath, wallText);
+                Log.Info($"stage viewer: stage {stage.Id} captured to {mapPath} and {wallPath}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"stage viewer: the capture of stage {stage.Id} could not be saved in {folder}: {e.Message}");
+            }
+        });
+    }
+
     protected override void OnFrame()
     {
         if (Input.WasKeyPressed(Key.N))
         {
             OnClickNextStage();
+        }
+
+        if (Input.WasKeyPressed(Key.C))
+        {
+            _ = CaptureStage();
         }
     }
 
