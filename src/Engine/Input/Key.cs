@@ -18,9 +18,6 @@ public enum Key
     /// <summary>Next (the stage viewer's next stage).</summary>
     N,
 
-    /// <summary>Capture (the stage viewer saves the shown map's records).</summary>
-    C,
-
     /// <summary>Presses the main button of what shows.</summary>
     Enter,
 
@@ -53,4 +50,7 @@ public enum Key
 
     /// <summary>The gamepad's stick or pad pushed right.</summary>
     GamepadRight,
+
+    /// <summary>Capture (the stage viewer saves the shown map's records).</summary>
+    C,
 }
