@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
 
 namespace mfw;
@@ -11,7 +12,15 @@ namespace mfw;
 /// </summary>
 public sealed record AppConfig
 {
-    public static AppConfig Current { get; internal set; } = new();
+    private static readonly RunLocal<AppConfig?> s_current = new();
+    private static readonly AppConfig s_defaults = new();
+
+    /// <summary>The running app's configuration; the defaults when no runtime is running or none was set.</summary>
+    public static AppConfig Current
+    {
+        get => s_current.TryGetValue(out AppConfig? config) && config is not null ? config : s_defaults;
+        internal set => s_current.Value = value;
+    }
 
     public static string AppVersion { get; } =
         typeof(AppConfig).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";

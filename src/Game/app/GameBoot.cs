@@ -19,10 +19,6 @@ public static class GameBoot
     /// </summary>
     public static Runtime CreateRuntime(AppConfig config, bool logToConsole = true, string? assetsFolder = null, IAudioOutput? audioOutput = null)
     {
-        AppConfig.Current = config;
-        gameFlow.Clear();
-        gameGlobal.Reset();
-        SocialSdk.Reset();
         var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = config.DataDir,
@@ -31,6 +27,7 @@ public static class GameBoot
             LogToFile = true,
             AssetsFolder = assetsFolder,
         });
+        AppConfig.Current = config;
         AudioSystem audio = AudioSystem.Install(runtime, audioOutput ?? new NullAudioOutput(config.Headless ? "--headless" : "no output chosen"));
         audio.Muted = config.Mute;
         TweenRunner.Install(runtime);

@@ -19,6 +19,8 @@ public sealed class LoadingScene : Scene
     private const float PlayLabelFadeSeconds = 1.5f;
     private const float TitleLoadingBarDelay = 2f;
 
+    private static readonly RunLocal<LoadingScene?> s_inst = new();
+
     /// <summary>The Play button group: its first child carries the button, and a label lies somewhere below it.</summary>
     public SceneObject? m_goBtnPlay;
 
@@ -37,7 +39,11 @@ public sealed class LoadingScene : Scene
     public LoadingScene() => SceneType = SceneType.LOADING;
 
     /// <summary>The live loading scene, set when it is created.</summary>
-    public static LoadingScene? inst { get; private set; }
+    public static LoadingScene? inst
+    {
+        get => s_inst.Value;
+        private set => s_inst.Value = value;
+    }
 
     /// <summary>The local data folder: "datas" under the persistent data folder, created when missing.</summary>
     public static string LOCAL_DATA_PATH

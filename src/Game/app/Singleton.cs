@@ -5,18 +5,15 @@ namespace mfw;
 
 /// <summary>
 /// Base of the scene-resident managers. <see cref="inst"/> finds the first active object of type T in the loaded
-/// scenes on first use, runs its <see cref="Init"/> once and caches it; it never creates one. Once the cached
-/// object is destroyed or the app quits, requests return null with a warning for the rest of the run.
+/// scenes on first use, runs its <see cref="Init"/> once and keeps it for the run; it never creates one. Once the
+/// kept object is destroyed or the app quits, requests return null with a warning for the rest of the run; another
+/// object of the type going away changes nothing. What it keeps belongs to the runtime, so every run starts afresh.
 /// </summary>
 public abstract class Singleton<T> : Component
     where T : Singleton<T>
 {
     private static readonly object m_Lock = new();
-    private static bool m_ShuttingDown;
-    private static T? instance;
-
-    // The statics belong to one app run; a new runtime in the same process (tests) starts them afresh.
-    private static Runtime? s_run;
+    private static readonly RunLocal<Held> s_held = new(() => new Held());
 
     public bool dontDestroy = true;
 
@@ -28,14 +25,14 @@ public abstract class Singleton<T> : Component
         {
             lock (m_Lock)
             {
-                ResetIfNewRun();
-                if (m_ShuttingDown)
+                Held held = s_held.Value;
+                if (held.ShuttingDown)
                 {
                     Log.Warning("[Singleton] inst '" + typeof(T) + "' already destroyed. Returning null.");
                     return null;
                 }
 
-                if (instance is null)
+                if (held.Instance is null)
                 {
                     T? found = Runtime.Current.Scenes.FindFirst<T>();
                     if (found is null)
@@ -44,7 +41,7 @@ public abstract class Singleton<T> : Component
                         return null;
                     }
 
-                    instance = found;
+                    held.Instance = found;
                     found.Init();
                     if (found.dontDestroy)
                     {
@@ -54,35 +51,42 @@ public abstract class Singleton<T> : Component
                     }
                 }
 
-                return instance;
+                return held.Instance;
             }
         }
     }
 
-    /// <summary>One-time set-up, run when the instance is first found (with the instance already cached).</summary>
+    /// <summary>One-time set-up, run when the instance is first found (with the instance already kept).</summary>
     public abstract void Init();
 
-    protected override void OnAppQuit() => RaiseShuttingDown();
+    protected override void OnAppQuit() => ShutDown();
 
-    protected override void OnDestroyed() => RaiseShuttingDown();
-
-    private static void RaiseShuttingDown()
+    protected override void OnDestroyed()
     {
         lock (m_Lock)
         {
-            ResetIfNewRun();
-            m_ShuttingDown = true;
+            if (s_held.TryGetValue(out Held held) && ReferenceEquals(held.Instance, this))
+            {
+                held.ShuttingDown = true;
+            }
         }
     }
 
-    private static void ResetIfNewRun()
+    private static void ShutDown()
     {
-        Runtime current = Runtime.Current;
-        if (!ReferenceEquals(s_run, current))
+        lock (m_Lock)
         {
-            s_run = current;
-            instance = null;
-            m_ShuttingDown = false;
+            if (s_held.TryGetValue(out Held held))
+            {
+                held.ShuttingDown = true;
+            }
         }
+    }
+
+    private sealed class Held
+    {
+        public T? Instance;
+
+        public bool ShuttingDown;
     }
 }

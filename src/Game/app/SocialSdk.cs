@@ -10,13 +10,14 @@ namespace mfw;
 /// </summary>
 public sealed class SocialSdk
 {
-    private static SocialSdk? s_instance;
+    private static readonly RunLocal<SocialSdk> s_instance = new(() => new SocialSdk());
 
     private SocialSdk()
     {
     }
 
-    public static SocialSdk Instance => s_instance ??= new SocialSdk();
+    /// <summary>The service of the running runtime.</summary>
+    public static SocialSdk Instance => s_instance.Value;
 
     public bool IsInitialized { get; private set; }
 
@@ -37,9 +38,6 @@ public sealed class SocialSdk
         Activations++;
         Log.Info("social: app activation recorded");
     }
-
-    /// <summary>Forgets state between app runs in one process.</summary>
-    internal static void Reset() => s_instance = null;
 
     private async Task CompleteNextFrame(Action onInitComplete, string appId)
     {

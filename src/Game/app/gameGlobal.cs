@@ -1,8 +1,12 @@
+using QuokkaHops.Engine.Core;
+
 namespace mfw;
 
-/// <summary>App-wide references and the app's vocabulary of object, layer, tag, sorting-layer and input names.</summary>
+/// <summary>The run's references (kept by the running runtime) and the app's vocabulary of object, layer, tag, sorting-layer and input names.</summary>
 public static class gameGlobal
 {
+    private static readonly RunLocal<RunReferences> s_run = new(() => new RunReferences());
+
     public const string CustomStage_MainObjectName = "StageData";
     public const string CustomStage_HeroDropPositionName = "HeroDropPosition";
     public const string CustomStage_CamStartPositionName = "CameraStartPosition";
@@ -53,21 +57,53 @@ public static class gameGlobal
     public const string InputName_OneTouch = "Fire1";
     public const string InputName_Horizontal = "Horizontal";
 
-    public static GameMainScene? GameMainScene;
+    public static GameMainScene? GameMainScene
+    {
+        get => s_run.Value.GameMainScene;
+        set => s_run.Value.GameMainScene = value;
+    }
 
-    public static LoadingScene? LoadingScene;
+    public static LoadingScene? LoadingScene
+    {
+        get => s_run.Value.LoadingScene;
+        set => s_run.Value.LoadingScene = value;
+    }
 
-    public static bool NowInBattle;
+    public static bool NowInBattle
+    {
+        get => s_run.Value.NowInBattle;
+        set => s_run.Value.NowInBattle = value;
+    }
 
-    public static string dbsqlite_version = string.Empty;
+    public static string dbsqlite_version
+    {
+        get => s_run.Value.dbsqlite_version;
+        set => s_run.Value.dbsqlite_version = value;
+    }
 
-    public static SceneManager? sceneMgr;
+    public static SceneManager? sceneMgr
+    {
+        get => s_run.Value.sceneMgr;
+        set => s_run.Value.sceneMgr = value;
+    }
 
-    public static int gameStarted = -1;
+    public static int gameStarted
+    {
+        get => s_run.Value.gameStarted;
+        set => s_run.Value.gameStarted = value;
+    }
 
-    public static string loadedStageName = string.Empty;
+    public static string loadedStageName
+    {
+        get => s_run.Value.loadedStageName;
+        set => s_run.Value.loadedStageName = value;
+    }
 
-    public static object? CustomStage_DataObject;
+    public static object? CustomStage_DataObject
+    {
+        get => s_run.Value.CustomStage_DataObject;
+        set => s_run.Value.CustomStage_DataObject = value;
+    }
 
     /// <summary>The attribution-analytics SDK's developer key, from configuration.</summary>
     public static string AttributionDevKey => AppConfig.Current.AttributionDevKey;
@@ -75,16 +111,23 @@ public static class gameGlobal
     /// <summary>The app's numeric store identifier on the other mobile platform, from configuration.</summary>
     public static string AttributionAppStoreId => AppConfig.Current.AttributionAppStoreId;
 
-    /// <summary>Back to the values of a fresh start (a new app run in the same process).</summary>
-    internal static void Reset()
+    /// <summary>The references of one run; a new runtime starts from these values.</summary>
+    private sealed class RunReferences
     {
-        GameMainScene = null;
-        LoadingScene = null;
-        NowInBattle = false;
-        dbsqlite_version = string.Empty;
-        sceneMgr = null;
-        gameStarted = -1;
-        loadedStageName = string.Empty;
-        CustomStage_DataObject = null;
+        public GameMainScene? GameMainScene;
+
+        public LoadingScene? LoadingScene;
+
+        public bool NowInBattle;
+
+        public string dbsqlite_version = string.Empty;
+
+        public SceneManager? sceneMgr;
+
+        public int gameStarted = -1;
+
+        public string loadedStageName = string.Empty;
+
+        public object? CustomStage_DataObject;
     }
 }

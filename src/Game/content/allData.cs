@@ -1,15 +1,15 @@
 namespace mfw;
 
 /// <summary>
-/// The process-wide store through which the bundle parts share the bundle base URL, the bundle list and the
-/// loaded bundles. One instance, created on first use and never replaced; used only on the main thread.
+/// The app's store through which the bundle parts share the bundle base URL, the bundle list and the loaded
+/// bundles. One instance per run of the app, created on first use and never replaced; used only on the main thread.
 /// </summary>
 public sealed class allData
 {
-    private static allData? s_inst;
+    private static readonly QuokkaHops.Engine.Core.RunLocal<allData> s_inst = new(() => new allData());
     private string? _assetBundleDownloadUrlBase;
 
-    public static allData inst => s_inst ??= new allData();
+    public static allData inst => s_inst.Value;
 
     public Dictionary<string, ab.AssetBundleInfo>? all_bundle_info_dict;
 

@@ -13,26 +13,16 @@ public sealed class AreaDataPool
     public const string StartFolder = "Prefabs/Start";
     public const string JetPackFolder = "Prefabs/JetPack";
 
-    private static AreaDataPool? s_inst;
-
     // Templates belong to one app run's resources; a new runtime in the same process (tests) reads them afresh.
-    private readonly Runtime _run;
+    private static readonly RunLocal<AreaDataPool> s_inst = new(() => new AreaDataPool());
+
     private readonly List<SceneObject> _matches = [];
 
-    private AreaDataPool(Runtime run) => _run = run;
-
-    public static AreaDataPool inst
+    private AreaDataPool()
     {
-        get
-        {
-            if (s_inst is null || !ReferenceEquals(s_inst._run, Runtime.Current))
-            {
-                s_inst = new AreaDataPool(Runtime.Current);
-            }
-
-            return s_inst;
-        }
     }
+
+    public static AreaDataPool inst => s_inst.Value;
 
     public List<SceneObject>? AreaList { get; private set; }
 

@@ -6,13 +6,14 @@ namespace QuokkaHops.Gameplay;
 /// <summary>Numeric helpers shared by the gameplay and the HUD; stateless apart from the random draw.</summary>
 public sealed class MathUtil
 {
-    private static MathUtil? s_inst;
+    private static readonly MathUtil s_inst = new();
 
     private MathUtil()
     {
     }
 
-    public static MathUtil Inst => s_inst ??= new MathUtil();
+    /// <summary>Holds no state (the random draw uses the runtime's numbers), so one serves every run.</summary>
+    public static MathUtil Inst => s_inst;
 
     public float FloorFloat(float input, int digits)
     {

@@ -64,10 +64,21 @@ public sealed class CommonPopup : Component
         NO = 2,
     }
 
-    public static CommonPopup? inst { get; private set; }
+    private static readonly RunLocal<CommonPopup?> s_inst = new();
+    private static readonly RunLocal<Retrun> s_returnValue = new();
+
+    public static CommonPopup? inst
+    {
+        get => s_inst.Value;
+        private set => s_inst.Value = value;
+    }
 
     /// <summary>The shared result of the last message.</summary>
-    public static Retrun returnValue { get; set; }
+    public static Retrun returnValue
+    {
+        get => s_returnValue.Value;
+        set => s_returnValue.Value = value;
+    }
 
     public bool Waiting => mWaiting;
 

@@ -107,4 +107,22 @@ public sealed class ShellTests
         Assert.Null(SceneBoundManager.inst);
         Assert.Contains("[Singleton] inst 'QuokkaHops.Game.Tests.App.SceneBoundManager' already destroyed. Returning null.", GameFixture.Lines);
     }
+
+    [Fact]
+    public void Destroying_another_object_of_a_singletons_type_leaves_the_singleton_in_place()
+    {
+        using var game = new GameFixture();
+        game.Frames(1);
+        SceneBoundManager held = new QuokkaHops.Engine.Core.SceneObject("Manager").AddComponent<SceneBoundManager>();
+        Assert.Same(held, SceneBoundManager.inst);
+        SceneBoundManager other = new QuokkaHops.Engine.Core.SceneObject("Second manager").AddComponent<SceneBoundManager>();
+
+        QuokkaHops.Engine.Core.SceneObject.Destroy(other.SceneObject);
+        game.Frames(1);
+        Assert.Same(held, SceneBoundManager.inst);
+
+        QuokkaHops.Engine.Core.SceneObject.Destroy(held.SceneObject);
+        game.Frames(1);
+        Assert.Null(SceneBoundManager.inst);
+    }
 }

@@ -38,7 +38,6 @@ internal sealed class SoundRig : IDisposable
             File.WriteAllText(Path.Combine(assets, TablePath), table);
         }
 
-        gameFlow.Clear();
         Log.Ring.Clear();
         Runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(root, "data"), AssetsFolder = assets });
         Output = new RecordingAudioOutput();
@@ -119,7 +118,6 @@ internal sealed class SoundRig : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        gameFlow.Clear();
         Directory.Delete(root, recursive: true);
     }
 }

@@ -15,25 +15,14 @@ public sealed class EffectManager
     /// <summary>The settings key the menu writes: 1 vibrates, anything else does not; a missing key vibrates.</summary>
     public const string VibrationKey = "Vibration";
 
-    private static EffectManager? s_inst;
-
     // Effects belong to one app run's scenes; a new runtime in the same process (tests) starts a new list.
-    private readonly Runtime _run;
+    private static readonly RunLocal<EffectManager> s_inst = new(() => new EffectManager());
 
-    private EffectManager(Runtime run) => _run = run;
-
-    public static EffectManager inst
+    private EffectManager()
     {
-        get
-        {
-            if (s_inst is null || !ReferenceEquals(s_inst._run, Runtime.Current))
-            {
-                s_inst = new EffectManager(Runtime.Current);
-            }
-
-            return s_inst;
-        }
     }
+
+    public static EffectManager inst => s_inst.Value;
 
     /// <summary>Every effect created; destroyed ones stay in it and read as gone.</summary>
     public List<SceneObject>? ParticleObjectList { get; private set; }
