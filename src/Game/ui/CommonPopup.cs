@@ -5,6 +5,7 @@ using QuokkaHops.Engine.Logging;
 using QuokkaHops.Engine.Scenes;
 using QuokkaHops.Engine.Tweens;
 using QuokkaHops.Engine.UI;
+using QuokkaHops.UI;
 
 namespace mfw;
 
@@ -73,6 +74,8 @@ public sealed class CommonPopup : Component
         private set => s_inst.Value = value;
     }
 
+    private int answeredByKeyFrame = -1;
+
     /// <summary>The shared result of the last message.</summary>
     public static Retrun returnValue
     {
@@ -81,6 +84,12 @@ public sealed class CommonPopup : Component
     }
 
     public bool Waiting => mWaiting;
+
+    /// <summary>
+    /// A message is up and waits for an answer; it takes the keyboard first, so the screens below ignore keys
+    /// while it shows and in the frame it was answered by a key.
+    /// </summary>
+    public bool TakesKeys => (mWaiting && popupRoot && popupRoot!.SceneObject.ActiveInHierarchy) || answeredByKeyFrame == Time.FrameCount;
 
     /// <summary>Shows <paramref name="msg_"/> with the current button layout; the handle is null without a popup.</summary>
     public static RoutineHandle? msg_box(string msg_, bool freezeGame_, Action? callback_)
@@ -195,6 +204,37 @@ public sealed class CommonPopup : Component
 
     /// <summary>Ends the wait of the shown message; the popup's buttons call it.</summary>
     public void hide() => mWaiting = false;
+
+    /// <summary>Enter or Space presses OK (or the layout's one button); Esc presses Cancel where there is one, else OK.</summary>
+    protected override void OnFrame()
+    {
+        if (!mWaiting || !popupRoot || !popupRoot!.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        bool confirm = GameKeys.Confirm;
+        if (!confirm && !GameKeys.Back)
+        {
+            return;
+        }
+
+        UiRect? zone = new[] { oneButtonZone, twoButtonZone, threeButtonZone }.FirstOrDefault(z => z && z!.SceneObject.ActiveSelf);
+        var buttons = new List<Button>();
+        zone?.SceneObject.GetComponentsInChildren(buttons);
+        Button? pressed = buttons.Find(b => b.SceneObject.Name == (confirm ? "OkButton" : "CancelButton"))
+            ?? buttons.Find(b => b.SceneObject.Name == "OkButton")
+            ?? buttons.FirstOrDefault();
+        answeredByKeyFrame = Time.FrameCount;
+        if (pressed is not null)
+        {
+            pressed.Click();
+        }
+        else
+        {
+            hide();
+        }
+    }
 
     protected override void OnCreated()
     {

@@ -31,6 +31,10 @@ public sealed class PlayerFlowTests
         rig.Frames(3);
         Assert.False(rig.Hud.IsPopupOpen(), "Esc opened the game's menu over the title");
         Assert.True(rig.Manager.isPause, "the hidden run plays on behind the title");
+        Assert.True(LoadingScene.inst!.GetComponent<TitleKeys>()!.IsAskingToQuit, "Esc on the title is the title's");
+        Input.PushKey(Key.Escape, true);
+        Input.PushKey(Key.Escape, false);
+        rig.Frames(1);
 
         rig.TapPlay();
         rig.Frames(5);
