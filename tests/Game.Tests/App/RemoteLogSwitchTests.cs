@@ -27,8 +27,8 @@ public sealed class RemoteLogSwitchTests
         }
 
         using var game = new GameFixture();
+        AppMain shell = BootPastItsOwnHiding(game);
         allData.inst.assetBundleDownloadUrlBase = server.BaseUrl;
-        AppMain shell = game.Runtime.Scenes.FindFirst<AppMain>()!;
         shell.DebugReporter!.SetActive(!shown);
 
         RoutineHandle routine = shell.StartRoutine(shell.CRT_ActiveDebugLogger());
@@ -43,13 +43,25 @@ public sealed class RemoteLogSwitchTests
     public void An_unreachable_server_hides_the_viewer()
     {
         using var game = new GameFixture();
+        AppMain shell = BootPastItsOwnHiding(game);
         allData.inst.assetBundleDownloadUrlBase = $"http://127.0.0.1:{LoopbackServer.FreePort()}/";
-        AppMain shell = game.Runtime.Scenes.FindFirst<AppMain>()!;
         shell.DebugReporter!.SetActive(true);
 
         RoutineHandle routine = shell.StartRoutine(shell.CRT_ActiveDebugLogger());
         Assert.True(game.FramesUntil(() => !routine.IsRunning));
 
         Assert.False(shell.DebugReporter.ActiveSelf);
+    }
+
+    /// <summary>
+    /// The boot hides the viewer itself; a viewer shown before that would be hidden whatever the switch did. Past
+    /// the boot, only the switch routine decides.
+    /// </summary>
+    private static AppMain BootPastItsOwnHiding(GameFixture game)
+    {
+        game.BootToLoading();
+        AppMain shell = game.Runtime.Scenes.FindFirst<AppMain>()!;
+        Assert.False(shell.DebugReporter!.ActiveSelf);
+        return shell;
     }
 }

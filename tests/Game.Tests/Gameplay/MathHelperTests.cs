@@ -40,7 +40,8 @@ public sealed class MathHelperTests
     [Fact]
     public void VectorsRoundAndFloorPerComponent()
     {
-        Assert.Equal(new Vector3(1.2f, -2f, 3f), new Vector3(1.25f, -2.5f, 3.04f).toRound(1) with { Y = -2f });
+        Assert.Equal(new Vector3(1.2f, -2.6f, 3f), new Vector3(1.25f, -2.56f, 3.04f).toRound(1));
+        Assert.Equal(new Vector2(2f, -2f), new Vector2(2.5f, -2.5f).toRound(0));
         Assert.Equal(new Vector2(1f, -3f), new Vector2(1.9f, -2.1f).toFloor(0));
         Assert.Equal(new Vector3(1f, 2f, 5f), new Vector2(1f, 2f).toVector3(5f));
     }

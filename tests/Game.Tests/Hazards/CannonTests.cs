@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Physics;
+using QuokkaHops.Engine.Rendering;
 using QuokkaHops.Game.Tests.Gameplay;
 using QuokkaHops.Gameplay;
 
@@ -9,11 +10,14 @@ namespace QuokkaHops.Game.Tests.Hazards;
 /// <summary>The shipped cannon and its bullets in the real game main scene.</summary>
 public sealed class CannonTests
 {
+    /// <summary>A spot inside the camera's view, clear of the character on the start area.</summary>
+    private static readonly Vector3 InView = new(-2f, 3f, 0f);
+
     [Fact]
     public void ACannonFiresOnGameTimeAndHoldsFireWhilePaused()
     {
         using var rig = new ClimbRig();
-        CannonObject cannon = PlaceCannon(rig, fireRate: 1f, new Vector3(0f, 20f, 0f), turnDegrees: -90f);
+        CannonObject cannon = PlaceCannon(rig, fireRate: 1f, InView, turnDegrees: -90f);
         rig.Frames(29);
         Assert.Empty(Bullets(cannon));
         rig.Frames(2);
@@ -32,7 +36,7 @@ public sealed class CannonTests
     public void ABulletFliesAlongTheCannonsUpAxisFromTheMuzzleAndTheCannonCanBeSilenced()
     {
         using var rig = new ClimbRig();
-        CannonObject cannon = PlaceCannon(rig, fireRate: 0.5f, new Vector3(0f, 20f, 0f), turnDegrees: -90f);
+        CannonObject cannon = PlaceCannon(rig, fireRate: 0.5f, InView, turnDegrees: -90f);
         HazardRig.AssertClose(new Vector3(1f, 0f, 0f), cannon.Transform.Up);
         Assert.True(rig.FramesUntil(() => Bullets(cannon).Count == 1, 30));
         BulletObject bullet = Bullets(cannon)[0];
@@ -55,6 +59,30 @@ public sealed class CannonTests
         rig.Frames(2);
         Assert.Equal(500, rig.Manager.Score);
         Assert.False(cannon.SceneObject.ActiveSelf);
+    }
+
+    /// <summary>A run that waits for its first jump keeps only the bullets still in view, however long it waits.</summary>
+    [Fact]
+    public void BulletsThatLeaveTheShaftsViewAreTakenBackAndFiredAgain()
+    {
+        using var rig = new ClimbRig();
+        CannonObject cannon = PlaceCannon(rig, fireRate: 0.1f, InView, turnDegrees: -90f);
+        cannon.BulletSpeed = 20f;
+        Camera camera = rig.Manager.IngameCamera!;
+        for (int second = 0; second < 20; second++)
+        {
+            rig.Frames(30);
+            foreach (BulletObject flying in Bullets(cannon))
+            {
+                Vector3 screen = camera.WorldToScreenPoint(flying.Transform.Position);
+                Assert.InRange(screen.X, -0.2f * Screen.Width, 1.2f * Screen.Width);
+            }
+        }
+
+        var made = new List<BulletObject>();
+        cannon.SceneObject.GetComponentsInChildren(made, includeInactive: true);
+        Assert.InRange(made.Count, 2, 6);
+        Assert.NotEmpty(Bullets(cannon));
     }
 
     private static CannonObject PlaceCannon(ClimbRig rig, float fireRate, Vector3 at, float turnDegrees)

@@ -30,7 +30,11 @@ public sealed class EffectTests
         Assert.True(effect.IsAlive);
         rig.Frames(4);
         Assert.False(effect.IsAlive);
-        Assert.Contains(effect, EffectManager.inst.ParticleObjectList!);
+
+        // The list keeps only what is alive: the next effect finds the gone one dropped.
+        EffectManager.inst.CreateParticle(template, area, at);
+        Assert.DoesNotContain(effect, EffectManager.inst.ParticleObjectList!);
+        Assert.All(EffectManager.inst.ParticleObjectList!, e => Assert.True(e.IsAlive));
     }
 
     [Fact]

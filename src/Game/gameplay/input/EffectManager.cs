@@ -24,7 +24,7 @@ public sealed class EffectManager
 
     public static EffectManager inst => s_inst.Value;
 
-    /// <summary>Every effect created; destroyed ones stay in it and read as gone.</summary>
+    /// <summary>The effects created and still alive: each new effect first drops the ones that have gone since.</summary>
     public List<SceneObject>? ParticleObjectList { get; private set; }
 
     /// <summary>An effect at a world position, in no parent; a missing template does nothing.</summary>
@@ -75,7 +75,9 @@ public sealed class EffectManager
             Log.Error($"EffectManager: effect '{effect.Name}' has no ParticleEffect; it stays until its parent goes");
         }
 
-        (ParticleObjectList ??= []).Add(effect);
+        List<SceneObject> effects = ParticleObjectList ??= [];
+        effects.RemoveAll(static gone => !gone);
+        effects.Add(effect);
         return effect;
     }
 }

@@ -1,0 +1,59 @@
+using System.Globalization;
+using QuokkaHops.LongRun;
+
+// A long headless attract-mode game with a line of figures at every checkpoint; see bench/README.md.
+// Usage: --frames N (default 200000), --every N (frames between checkpoints, default frames / 10), --seed N (default 1).
+int frames = Option(args, "--frames", 200_000);
+int every = Math.Max(1, Option(args, "--every", Math.Max(1, frames / 10)));
+int seed = Option(args, "--seed", 1);
+
+using var run = new AttractRun(seed);
+var flights = new FlightWatch();
+var table = new CheckpointTable();
+table.Add("frame", () => run.Frame);
+table.Add("game_s", () => run.GameSeconds.ToString("0", CultureInfo.InvariantCulture));
+table.Add("bullets", () => run.LiveBullets());
+table.Add("max_bullets", () => run.MaxBullets);
+table.Add("effects", () => run.ListedEffects());
+table.Add("max_effects", () => run.MaxEffects);
+table.Add("deaths", () => flights.Deaths);
+table.Add("flights", () => flights.Flights);
+table.Add("flight_deaths", () => flights.FlightDeaths);
+
+Console.WriteLine($"longrun: attract mode, seed {seed}, {frames} frames of 1/30 s, a checkpoint every {every}");
+table.PrintHeader();
+for (int frame = 1; frame <= frames; frame++)
+{
+    run.Step();
+    flights.Watch(run);
+    if (frame % every == 0 || frame == frames)
+    {
+        table.PrintRow();
+    }
+}
+
+foreach (string death in flights.FlightDeathNotes)
+{
+    Console.WriteLine("longrun: " + death);
+}
+
+Console.WriteLine($"longrun: {flights.FlightDeaths} of {flights.Flights} flights ended in a death; at most {run.MaxBullets} bullets and {run.MaxEffects} effects at once");
+return flights.FlightDeaths == 0 ? 0 : 1;
+
+static int Option(string[] args, string name, int fallback)
+{
+    int at = Array.IndexOf(args, name);
+    if (at < 0)
+    {
+        return fallback;
+    }
+
+    if (at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value > 0)
+    {
+        return value;
+    }
+
+    Console.Error.WriteLine($"longrun: {name} needs a positive whole number");
+    Environment.Exit(2);
+    return fallback;
+}
