@@ -163,7 +163,10 @@ public sealed partial class GameManager
         return null;
     }
 
-    /// <summary>Destroys every area of the run; the record line goes with its area.</summary>
+    /// <summary>
+    /// Destroys every area of the run; the record line goes with its area. They are hidden at once: destroyed at
+    /// the frame's end, they would still meet the character (and the end point) in the new run's first physics step.
+    /// </summary>
     private void ClearGameObject()
     {
         if (AreaList is null)
@@ -173,6 +176,7 @@ public sealed partial class GameManager
 
         foreach (AreaController area in AreaList)
         {
+            area.SceneObject.SetActive(false);
             SceneObject.Destroy(area.SceneObject);
         }
 

@@ -176,7 +176,7 @@ public sealed class RunTests
 
     /// <summary>
     /// A restart starts every run the same way, whatever the last one left under way: a knock-back held back by
-    /// the barrier, a jet-pack flight with its jet-pack area still to come.
+    /// the barrier, a jet-pack flight with its jet-pack area still to come, old areas where the new run begins.
     /// </summary>
     [Fact]
     public void ARestartStartsTheRunAsTheFirstOneStartedWhateverTheLastRunLeftUnderWay()
@@ -191,6 +191,9 @@ public sealed class RunTests
         player.CrashInfo.CrashFlag = true;
         player.JetPackModeOn();
         rig.Frames(3);
+
+        // A ledge of the old run where the new one puts the character: the old areas go at the frame's end.
+        Hazards.HazardRig.Place(rig, "Prefabs/Stage/Parts/Ledge", start + new Vector3(0f, 0.6f, 0f));
 
         QuokkaHops.Engine.Logging.Log.Ring.Clear();
         game.RestartGame();
@@ -208,7 +211,7 @@ public sealed class RunTests
         Assert.False(player.PassThrough.Barrier || player.PassThrough.Flight);
     }
 
-    /// <summary>A restart empties the stack while the old areas still touch the end point until the frame's end.</summary>
+    /// <summary>A restart empties the stack while an old area touches the end point: it is not replaced in the new run.</summary>
     [Fact]
     public void AnAreaReachingTheEndPointAsARestartClearsTheStackIsNotReplacedTwice()
     {
@@ -222,7 +225,6 @@ public sealed class RunTests
 
         game.RestartGame();
         rig.Frames(3);
-        Assert.Contains("AreaEndEvent", GameFixture.Lines);
         Assert.Equal(3, game.AreaList.Count);
         Assert.All(game.AreaList, a => Assert.True(a.IsAlive));
     }
