@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using QuokkaHops.Engine.Storage;
 
 namespace QuokkaHops.Engine.Audio;
 
@@ -31,7 +32,7 @@ public static class AudioMixerFile
         JsonObject root;
         try
         {
-            root = JsonNode.Parse(json) as JsonObject
+            root = JsonText.Parse(json) as JsonObject
                 ?? throw new InvalidDataException($"mixer file '{source}': the top level is not a JSON object");
         }
         catch (JsonException e)

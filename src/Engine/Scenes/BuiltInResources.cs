@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Storage;
 
 namespace QuokkaHops.Engine.Scenes;
 
@@ -150,7 +151,7 @@ public sealed class BuiltInResources
 
         try
         {
-            node = JsonNode.Parse(text) ?? throw new System.Text.Json.JsonException("empty file");
+            node = JsonText.Parse(text) ?? throw new System.Text.Json.JsonException("empty file");
         }
         catch (System.Text.Json.JsonException e)
         {

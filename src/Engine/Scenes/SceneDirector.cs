@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using QuokkaHops.Engine.Bundles;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
+using QuokkaHops.Engine.Storage;
 
 namespace QuokkaHops.Engine.Scenes;
 
@@ -303,7 +304,7 @@ public sealed class SceneDirector
 
         try
         {
-            return JsonNode.Parse(File.ReadAllBytes(path)) ?? throw new System.Text.Json.JsonException("empty file");
+            return JsonText.Parse(File.ReadAllBytes(path)) ?? throw new System.Text.Json.JsonException("empty file");
         }
         catch (System.Text.Json.JsonException e)
         {

@@ -13,7 +13,11 @@ namespace QuokkaHops.Engine.Storage;
 /// </summary>
 public sealed class SettingsStore
 {
+    /// <summary>Failed flushes between two reminders that the settings still cannot be written.</summary>
+    public const int FailedWritesPerReminder = 600;
+
     private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
+    private int _failedWrites;
 
     public SettingsStore(string path)
     {
@@ -72,7 +76,11 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Writes pending changes now. A failed write is logged and retried at the next flush.</summary>
+    /// <summary>
+    /// Writes pending changes now. A failed write is retried at the next flush; the first failure is logged as an
+    /// error and then, while it goes on (the runtime flushes every frame), a reminder every
+    /// <see cref="FailedWritesPerReminder"/> attempts.
+    /// </summary>
     public void Flush()
     {
         if (!IsDirty)
@@ -84,10 +92,22 @@ public sealed class SettingsStore
         {
             Write();
             IsDirty = false;
+            if (_failedWrites > 0)
+            {
+                Log.Info($"settings: '{FilePath}' written again after {_failedWrites} failed attempts");
+                _failedWrites = 0;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"settings: could not write '{FilePath}': {e.Message}");
+            if (_failedWrites++ == 0)
+            {
+                Log.Error($"settings: could not write '{FilePath}': {e.Message}");
+            }
+            else if (_failedWrites % FailedWritesPerReminder == 0)
+            {
+                Log.Warning($"settings: still cannot write '{FilePath}' ({_failedWrites} attempts): {e.Message}");
+            }
         }
     }
 
@@ -141,7 +161,7 @@ public sealed class SettingsStore
 
         try
         {
-            JsonNode? root = JsonNode.Parse(File.ReadAllBytes(FilePath));
+            JsonNode? root = JsonText.Parse(File.ReadAllBytes(FilePath));
             if (root?["values"] is not JsonObject values)
             {
                 throw new JsonException("no \"values\" object");
@@ -149,7 +169,10 @@ public sealed class SettingsStore
 
             foreach ((string key, JsonNode? node) in values)
             {
-                _values[key] = ReadValue(key, node);
+                if (ReadValue(key, node) is { } value)
+                {
+                    _values[key] = value;
+                }
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
@@ -168,18 +191,36 @@ public sealed class SettingsStore
         }
     }
 
-    private static SettingValue ReadValue(string key, JsonNode? node)
+    /// <summary>
+    /// The stored value, or null (logged; the caller's default then applies) for a number beyond what this store can
+    /// hold and write back: an int out of the int range, a float beyond the float range (it would read as infinity).
+    /// </summary>
+    private SettingValue? ReadValue(string key, JsonNode? node)
     {
         if (node is JsonObject o)
         {
             if (o["int"] is JsonValue i)
             {
-                return new SettingValue(SettingKind.Int, i.GetValue<int>(), 0f, null);
+                if (i.TryGetValue(out int whole))
+                {
+                    return new SettingValue(SettingKind.Int, whole, 0f, null);
+                }
+
+                return i.TryGetValue(out double number) && double.IsInteger(number)
+                    ? Refuse(key, i)
+                    : throw new FormatException($"value of '{key}' is not an int: {i.ToJsonString()}");
             }
 
             if (o["float"] is JsonValue f)
             {
-                return new SettingValue(SettingKind.Float, 0, f.GetValue<float>(), null);
+                if (f.TryGetValue(out float number) && float.IsFinite(number))
+                {
+                    return new SettingValue(SettingKind.Float, 0, number, null);
+                }
+
+                return f.TryGetValue(out double _)
+                    ? Refuse(key, f)
+                    : throw new FormatException($"value of '{key}' is not a float: {f.ToJsonString()}");
             }
 
             if (o["string"] is JsonValue s)
@@ -189,6 +230,12 @@ public sealed class SettingsStore
         }
 
         throw new FormatException($"value of '{key}' is not an int, float or string entry");
+    }
+
+    private SettingValue? Refuse(string key, JsonValue stored)
+    {
+        Log.Warning($"settings: '{FilePath}': the value of '{key}' ({stored.ToJsonString()}) cannot be used; its default applies");
+        return null;
     }
 
     private enum SettingKind

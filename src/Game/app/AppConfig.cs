@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
+using QuokkaHops.Engine.Storage;
 
 namespace mfw;
 
@@ -79,7 +80,7 @@ public sealed record AppConfig
 
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject o)
+            if (JsonText.Parse(File.ReadAllBytes(path)) is not JsonObject o)
             {
                 problem = $"config file '{path}' is not a JSON object; using defaults";
                 return new AppConfig();

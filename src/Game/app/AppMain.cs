@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 using mfw.Enum;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
+using QuokkaHops.Engine.Storage;
 using QuokkaHops.Engine.Web;
 
 namespace mfw;
@@ -122,7 +123,7 @@ public sealed class AppMain : AppMainBase
             {
                 try
                 {
-                    if (JsonNode.Parse(Encoding.UTF8.GetString(body)) is JsonObject obj && obj.ContainsKey("reporter"))
+                    if (JsonText.Parse(body) is JsonObject obj && obj.ContainsKey("reporter"))
                     {
                         Log.Info("check lg - 4");
                         show = true;

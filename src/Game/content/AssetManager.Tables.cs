@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
+using QuokkaHops.Engine.Storage;
 
 namespace mfw;
 
@@ -132,7 +133,7 @@ public static partial class AssetManager
         AssetId? lastId = null;
         try
         {
-            if (JsonNode.Parse(json) is not JsonArray rows)
+            if (JsonText.Parse(json) is not JsonArray rows)
             {
                 throw new InvalidDataException($"data file '{name}' is not a JSON array");
             }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using QuokkaHops.Engine.Storage;
 
 namespace mfw;
 
@@ -17,7 +18,7 @@ internal static class VersionList
         var members = new List<(string Name, int Version)>();
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject list)
+            if (JsonText.Parse(text) is not JsonObject list)
             {
                 throw new InvalidDataException($"version list {source} is not a JSON object");
             }

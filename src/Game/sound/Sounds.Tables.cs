@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using QuokkaHops.Engine.Audio;
 using QuokkaHops.Engine.Logging;
+using QuokkaHops.Engine.Storage;
 
 namespace mfw;
 
@@ -84,7 +85,7 @@ public sealed partial class Sounds
 
         try
         {
-            if (JsonNode.Parse(soundListText, documentOptions: TableOptions) is JsonObject table)
+            if (JsonText.Parse(soundListText, TableOptions) is JsonObject table)
             {
                 mSoundJson = table;
                 ReportMissingArray(table, "bgm");

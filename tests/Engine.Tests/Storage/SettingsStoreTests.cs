@@ -120,6 +120,25 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(5, new SettingsStore(SettingsPath).GetInt("coins"));
     }
 
+    [Fact]
+    public void A_write_that_keeps_failing_is_logged_once_and_then_reminded_now_and_then()
+    {
+        var store = new SettingsStore(SettingsPath);
+        store.SetInt("coins", 5);
+        store.BeforeReplace = () => throw new IOException("disk full");
+
+        for (int i = 0; i < 2 * SettingsStore.FailedWritesPerReminder; i++)
+        {
+            store.Flush();
+        }
+
+        Assert.Single(TestWorld.Errors());
+        Assert.Equal(2, TestWorld.Warnings().Count(w => w.StartsWith($"settings: still cannot write '{SettingsPath}'", StringComparison.Ordinal)));
+        store.BeforeReplace = null;
+        store.Flush();
+        Assert.Equal(5, new SettingsStore(SettingsPath).GetInt("coins"));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{ \"values\": { \"coins\": ")]
@@ -149,6 +168,52 @@ public sealed class SettingsStoreTests : IDisposable
         store.Flush();
         Assert.Equal(9, new SettingsStore(SettingsPath).GetInt("coins"));
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [InlineData("{ \"values\": { \"coins\": { \"int\": 1 }, \"coins\": { \"int\": 2 } } }")]
+    [InlineData("{ \"values\": { \"coins\": { \"int\": 1, \"int\": 2 } } }")]
+    public void A_file_with_a_repeated_key_is_moved_aside_as_any_corrupt_file(string content)
+    {
+        File.WriteAllText(SettingsPath, content);
+
+        var store = new SettingsStore(SettingsPath);
+
+        Assert.False(store.HasKey("coins"));
+        Assert.Single(Directory.GetFiles(_world.DataFolder, "settings.json.corrupt-*"));
+        Assert.StartsWith($"settings: '{SettingsPath}' could not be read (", Assert.Single(TestWorld.Warnings()), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_is_valid()
+    {
+        File.WriteAllText(SettingsPath, "{ \"values\": { \"coins\": { \"int\": 3 } } }", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        Assert.Equal(3, new SettingsStore(SettingsPath).GetInt("coins"));
+        Assert.Empty(TestWorld.Warnings());
+    }
+
+    [Theory]
+    [InlineData("{ \"float\": 1e39 }")]
+    [InlineData("{ \"float\": -3.5e38 }")]
+    [InlineData("{ \"int\": 2147483648 }")]
+    [InlineData("{ \"int\": -1e12 }")]
+    public void A_number_the_store_cannot_hold_is_refused_with_a_warning_and_the_default_applies(string stored)
+    {
+        File.WriteAllText(SettingsPath, $"{{ \"values\": {{ \"best\": {{ \"int\": 7 }}, \"volume\": {stored} }} }}");
+
+        var store = new SettingsStore(SettingsPath);
+
+        Assert.False(store.HasKey("volume"));
+        Assert.Equal(-20f, store.GetFloat("volume", -20f));
+        Assert.Equal(-20, store.GetInt("volume", -20));
+        Assert.Equal(7, store.GetInt("best"));
+        Assert.Contains("the value of 'volume'", Assert.Single(TestWorld.Warnings()), StringComparison.Ordinal);
+
+        store.SetInt("best", 8);
+        store.Flush();
+        Assert.False(store.IsDirty);
+        Assert.Equal(8, new SettingsStore(SettingsPath).GetInt("best"));
     }
 
     [Fact]

@@ -14,6 +14,8 @@ public sealed class RemoteLogSwitchTests
         { """[ "reporter" ]""", false },
         { """{ "reporter": null }""", true },
         { """{ "reporter": true, "x": 2 }""", true },
+        { """{ "reporter": 1, "reporter": 2 }""", false },
+        { """{ "other": { "a": 1, "a": 2 }, "reporter": 1 }""", false },
     };
 
     [Theory]

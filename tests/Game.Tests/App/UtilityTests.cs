@@ -79,6 +79,17 @@ public sealed class UtilityTests
         Assert.Contains(Log.Ring.Messages(), m => m.StartsWith("ToEnum error", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("99999999999999999999")]
+    [InlineData("-99999999999999999999")]
+    [InlineData("4294967296")]
+    public void ToEnum_of_a_number_too_large_for_the_enum_gives_the_default_with_a_log_line(string text)
+    {
+        Log.Ring.Clear();
+        Assert.Equal(SceneType.LOADING, text.ToEnum<SceneType>());
+        Assert.Contains(Log.Ring.Messages(), m => m.StartsWith("ToEnum error", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Serializable_dictionary_round_trips_through_its_lists_and_refuses_mismatched_lists()
     {

@@ -42,6 +42,7 @@ public sealed class SoundTableTests
     [Theory]
     [InlineData("{ \"bgm\": [ { \"name\": ", "이 올바른 JSON이 아니다")]
     [InlineData("[ 1, 2 ]", "의 최상위가 JSON 객체가 아니다")]
+    [InlineData("{ \"bgm\": [], \"se\": [], \"bgm\": [] }", "이 올바른 JSON이 아니다")]
     [InlineData("{ \"bgm\": 5, \"se\": {} }", "에 \"bgm\" 배열이 없다")]
     public void A_malformed_table_is_a_clear_error_and_the_manager_stays_usable(string table, string reason)
     {

@@ -4,7 +4,10 @@ namespace mfw.Extension;
 
 public static class StringExtensions
 {
-    /// <summary>Parses an enum member name ignoring case; on failure logs and returns the enum's default (0).</summary>
+    /// <summary>
+    /// Parses an enum member name ignoring case (or a number, as enum parsing does); on failure, a number too large
+    /// for the enum included, logs and returns the enum's default (0).
+    /// </summary>
     public static T ToEnum<T>(this string value)
         where T : struct, System.Enum
     {
@@ -12,7 +15,7 @@ public static class StringExtensions
         {
             return System.Enum.Parse<T>(value, ignoreCase: true);
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or OverflowException)
         {
             Console.WriteLine(e.Message);
             Log.Error("ToEnum error" + e.Message);
