@@ -100,7 +100,10 @@ public sealed class BundleRequest : IProgressOperation, IDisposable
         }
 
         _disposed = true;
-        _cancel.Cancel();
+        if (!IsDone)
+        {
+            _cancel.Cancel();
+        }
     }
 
     private async Task RunAsync()
@@ -237,7 +240,6 @@ public sealed class BundleRequest : IProgressOperation, IDisposable
         }
 
         IsDone = true;
-        _cancel.Dispose();
         try
         {
             Completed?.Invoke(this);

@@ -26,6 +26,9 @@ public sealed class allData
         set => _assetBundleDownloadUrlBase = value;
     }
 
+    /// <summary>The bundles opened by the content update and the downloader, in the order they were opened.</summary>
+    public List<QuokkaHops.Engine.Bundles.Bundle>? all_assetbundle_list;
+
     /// <summary>The full URL of the bundle list, when the bundle info names one.</summary>
     public string? asset_bundle_list_json_url { get; set; }
 }

@@ -26,6 +26,8 @@ public sealed class LoopbackServer : IDisposable
 
     public void Serve(string path, string body, int status = 200) => _routes[path] = (status, Encoding.UTF8.GetBytes(body));
 
+    public void Serve(string path, byte[] body, int status = 200) => _routes[path] = (status, body);
+
     public void Dispose()
     {
         _listener.Stop();
