@@ -48,6 +48,7 @@ public sealed class StageViewer : Component
 
     private readonly List<MeshView> _views = [];
     private bool _loaded;
+    private float _framedAspect;
 
     /// <summary>The stage on show, or null while loading or when the wanted one does not exist.</summary>
     public StageMetaData? Current { get; private set; }
@@ -167,6 +168,12 @@ public sealed class StageViewer : Component
         {
             _ = CaptureStage();
         }
+
+        // A resized window changes the shape of the view: frame the map again.
+        if (Current is not null && viewCamera && viewCamera!.Aspect != _framedAspect)
+        {
+            FrameCamera();
+        }
     }
 
     private async Task LoadAndShow()
@@ -284,9 +291,9 @@ public sealed class StageViewer : Component
         foreach (MeshView view in _views)
         {
             BoundingBox box = view.RenderBounds;
-            Vector3 travel = TravelOf(view.SceneObject);
-            min = Vector3.Min(min, Vector3.Min(box.Min, box.Min + travel));
-            max = Vector3.Max(max, Vector3.Max(box.Max, box.Max + travel));
+            (Vector3 toStart, Vector3 toEnd) = TravelOf(view.SceneObject);
+            min = Vector3.Min(min, Vector3.Min(box.Min, Vector3.Min(box.Min + toStart, box.Min + toEnd)));
+            max = Vector3.Max(max, Vector3.Max(box.Max, Vector3.Max(box.Max + toStart, box.Max + toEnd)));
         }
 
         Camera camera = viewCamera!;
@@ -300,21 +307,27 @@ public sealed class StageViewer : Component
         float shift = (topBand - bottomBand) * tanHalf * distance;
         camera.Transform.Position = new Vector3(centre.X, centre.Y + shift, min.Z - distance);
         camera.Transform.Rotation = Quaternion.Identity;
+        _framedAspect = camera.Aspect;
     }
 
-    /// <summary>How far a moving piece (or the piece it belongs to) travels from where it stands now, in world space.</summary>
-    private static Vector3 TravelOf(SceneObject obj)
+    /// <summary>
+    /// How far a moving piece (or the piece it belongs to) is from the two ends of its path, in world space; zero for
+    /// a piece that stays.
+    /// </summary>
+    private static (Vector3 ToStart, Vector3 ToEnd) TravelOf(SceneObject obj)
     {
         MoveIngameLiner? liner = obj.GetComponentInParent<MoveIngameLiner>();
         if (liner is null || liner.ReachTime <= 0f)
         {
-            return Vector3.Zero;
+            return (Vector3.Zero, Vector3.Zero);
         }
 
         Transform moving = liner.Transform;
-        Vector3 local = liner.EndPosition - moving.LocalPosition;
-        return moving.Parent is null ? local : moving.Parent.TransformDirection(local);
+        return (World(moving, liner.StartPosition - moving.LocalPosition), World(moving, liner.EndPosition - moving.LocalPosition));
     }
+
+    private static Vector3 World(Transform moving, Vector3 localOffset) =>
+        moving.Parent is null ? localOffset : moving.Parent.TransformDirection(localOffset);
 
     private void SetTexts(string title, string info)
     {
