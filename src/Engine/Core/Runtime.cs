@@ -31,7 +31,6 @@ public sealed class Runtime : IDisposable
         }
 
         s_current = this;
-        Time.Reset();
         Options = options;
         Folders = new AppFolders(options.AppFolderName, options.DataFolder);
         Folders.EnsureCreated();
@@ -98,6 +97,9 @@ public sealed class Runtime : IDisposable
 
     public ServiceBag Services { get; } = new();
 
+    /// <summary>This run's time; <see cref="Time"/> reads it.</summary>
+    public FrameClock Clock { get; } = new();
+
     /// <summary>This run's copies of the <see cref="RunLocal{T}"/> values.</summary>
     internal RunValues Values { get; } = new();
 
@@ -130,16 +132,16 @@ public sealed class Runtime : IDisposable
     public void RunFrame(double realDeltaSeconds)
     {
         float unscaled = (float)Math.Clamp(realDeltaSeconds, 0, MaxFrameDelta);
-        Time.FrameCount++;
-        Time.UnscaledDeltaTime = unscaled;
-        Time.RealSinceStartPrecise += Math.Max(0, realDeltaSeconds);
+        Clock.FrameCount++;
+        Clock.UnscaledDeltaTime = unscaled;
+        Clock.RealSinceStart += Math.Max(0, realDeltaSeconds);
 
         RunSystems(FrameStage.Input);
 
         // Scaled after the input: a pause pressed in this frame (time scale 0) holds this frame's physics already.
-        float scaled = unscaled * Time.TimeScale;
-        Time.FrameDeltaTime = scaled;
-        Time.SinceStartPrecise += scaled;
+        float scaled = unscaled * Clock.TimeScale;
+        Clock.FrameDeltaTime = scaled;
+        Clock.SinceStart += scaled;
         Lifecycle.RunFirstFrameHooks();
         RunPhysicsSteps(scaled);
         Lifecycle.RunFrameHooks();
@@ -187,7 +189,6 @@ public sealed class Runtime : IDisposable
         }
 
         SynchronizationContext.SetSynchronizationContext(_previousContext);
-        Time.Reset();
         s_current = null;
     }
 
@@ -203,7 +204,7 @@ public sealed class Runtime : IDisposable
         while (_physicsAccumulator >= Time.PhysicsStep - 1e-6)
         {
             _physicsAccumulator -= Time.PhysicsStep;
-            Time.InPhysicsStep = true;
+            Clock.InPhysicsStep = true;
             try
             {
                 Lifecycle.RunPhysicsStepHooks();
@@ -211,7 +212,7 @@ public sealed class Runtime : IDisposable
             }
             finally
             {
-                Time.InPhysicsStep = false;
+                Clock.InPhysicsStep = false;
             }
         }
     }

@@ -11,15 +11,16 @@ public static class Vibration
     /// <summary>How long a pulse's shake lasts, in real seconds.</summary>
     public const float PulseSeconds = 0.25f;
 
-    private static double s_pulseStart = double.NegativeInfinity;
+    private static readonly RunLocal<Pulse> s_pulse = new(() => new Pulse());
 
     /// <summary>Pulses since the runtime started.</summary>
-    public static int Pulses { get; private set; }
+    public static int Pulses => s_pulse.TryGetValue(out Pulse? pulse) ? pulse.Count : 0;
 
     public static void Vibrate()
     {
-        Pulses++;
-        s_pulseStart = Time.RealSinceStart;
+        Pulse pulse = s_pulse.Value;
+        pulse.Count++;
+        pulse.Start = Time.RealSinceStart;
     }
 
     /// <summary>How strong the shake is now: 1 at the pulse, fading to 0 after <see cref="PulseSeconds"/>.</summary>
@@ -27,14 +28,20 @@ public static class Vibration
     {
         get
         {
-            double since = Time.RealSinceStart - s_pulseStart;
+            if (!s_pulse.TryGetValue(out Pulse? pulse))
+            {
+                return 0f;
+            }
+
+            double since = Time.RealSinceStart - pulse.Start;
             return since is >= 0 and < PulseSeconds ? 1f - (float)(since / PulseSeconds) : 0f;
         }
     }
 
-    internal static void Reset()
+    private sealed class Pulse
     {
-        Pulses = 0;
-        s_pulseStart = double.NegativeInfinity;
+        public int Count;
+
+        public double Start = double.NegativeInfinity;
     }
 }

@@ -1,21 +1,23 @@
+using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
 
 namespace QuokkaHops.Engine.Rendering;
 
 /// <summary>
 /// The game's drawing area in pixels. On the desktop this is the letterboxed portrait area inside the
-/// window, not the window itself; without a window it keeps the reference size.
+/// window, not the window itself; without a window it keeps the reference size. Each runtime has its own.
 /// </summary>
 public static class Screen
 {
     public const int ReferenceWidth = 720;
     public const int ReferenceHeight = 1280;
 
-    private static bool s_neverSleep;
+    private static readonly RunLocal<Area> s_area = new(() => new Area());
 
-    public static int Width { get; private set; } = ReferenceWidth;
+    /// <summary>The drawing area's width; the reference width between runs.</summary>
+    public static int Width => s_area.TryGetValue(out Area? area) ? area.Width : ReferenceWidth;
 
-    public static int Height { get; private set; } = ReferenceHeight;
+    public static int Height => s_area.TryGetValue(out Area? area) ? area.Height : ReferenceHeight;
 
     /// <summary>
     /// Keeps a phone's display on. A desktop has no such policy to set, so asking for it only says so
@@ -23,15 +25,16 @@ public static class Screen
     /// </summary>
     public static bool NeverSleep
     {
-        get => s_neverSleep;
+        get => s_area.TryGetValue(out Area? area) && area.NeverSleep;
         set
         {
-            if (s_neverSleep == value)
+            Area area = s_area.Value;
+            if (area.NeverSleep == value)
             {
                 return;
             }
 
-            s_neverSleep = value;
+            area.NeverSleep = value;
             Log.Info(value
                 ? "Screen: never sleeps (nothing to set on this platform)"
                 : "Screen: may sleep again (nothing to set on this platform)");
@@ -40,7 +43,18 @@ public static class Screen
 
     internal static void SetSize(int width, int height)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        Area area = s_area.Value;
+        area.Width = Math.Max(1, width);
+        area.Height = Math.Max(1, height);
+    }
+
+    /// <summary>One run's drawing area and sleep policy.</summary>
+    private sealed class Area
+    {
+        public int Width = ReferenceWidth;
+
+        public int Height = ReferenceHeight;
+
+        public bool NeverSleep;
     }
 }

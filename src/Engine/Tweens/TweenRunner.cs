@@ -70,7 +70,7 @@ public sealed class TweenRunner : IFrameSystem
         return killed;
     }
 
-    void IFrameSystem.Run(Runtime runtime) => Advance(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+    void IFrameSystem.Run(Runtime runtime) => Advance(runtime.Clock.FrameDeltaTime, runtime.Clock.UnscaledDeltaTime);
 
     internal void Add(Tween tween)
     {

@@ -22,7 +22,7 @@ public sealed class LogViewer : Component, IPointerDragHandler
     private static readonly Color s_warningColor = new(1f, 0.85f, 0.3f);
     private static readonly Color s_errorColor = new(1f, 0.4f, 0.4f);
 
-    private static LogViewer? s_instance;
+    private static readonly RunLocal<LogViewer?> s_instance = new();
 
     [Stored]
     private float fontSize = 20f;
@@ -34,7 +34,7 @@ public sealed class LogViewer : Component, IPointerDragHandler
     private int scroll;
 
     /// <summary>Whether a log viewer is on screen.</summary>
-    public static bool IsShown => s_instance is not null && s_instance.IsAlive && s_instance.IsActiveAndEnabled;
+    public static bool IsShown => s_instance.TryGetValue(out LogViewer? viewer) && viewer is not null && viewer.IsAlive && viewer.IsActiveAndEnabled;
 
     public float FontSize
     {
@@ -51,9 +51,9 @@ public sealed class LogViewer : Component, IPointerDragHandler
     /// <summary>Shows the viewer if hidden and hides it if shown.</summary>
     public static void Toggle()
     {
-        if (s_instance is not null && s_instance.IsAlive)
+        if (s_instance.Value is { IsAlive: true } viewer)
         {
-            SceneObject obj = s_instance.SceneObject;
+            SceneObject obj = viewer.SceneObject;
             obj.SetActive(!obj.ActiveSelf);
             return;
         }
@@ -71,15 +71,15 @@ public sealed class LogViewer : Component, IPointerDragHandler
 
     protected override void OnCreated()
     {
-        s_instance = this;
+        s_instance.Value = this;
         Build();
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(s_instance, this))
+        if (s_instance.TryGetValue(out LogViewer? viewer) && ReferenceEquals(viewer, this))
         {
-            s_instance = null;
+            s_instance.Value = null;
         }
     }
 

@@ -32,12 +32,12 @@ public sealed class RunStateHash : IFrameSystem
         runtime.Quitting += writer.Dispose;
     }
 
-    void IFrameSystem.Run(Runtime runtime) => _sink(Time.FrameCount, Compute(runtime));
+    void IFrameSystem.Run(Runtime runtime) => _sink(runtime.Clock.FrameCount, Compute(runtime));
 
     private ulong Compute(Runtime runtime)
     {
         var h = new StateHasher();
-        h.Add(Time.FrameCount);
+        h.Add(runtime.Clock.FrameCount);
         h.Add(runtime.Random.Draws);
         if (!_game)
         {
