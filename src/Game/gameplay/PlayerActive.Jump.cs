@@ -21,6 +21,7 @@ public sealed partial class PlayerActive
         EndSlideForJump();
         BeginClimb();
         JumpFlag = true;
+        JumpCount++;
         SpawnJumpEffect(jumpDirection);
         Log.Warning("Jump");
         SetFreezeRigidbody(false);

@@ -51,6 +51,7 @@ public sealed partial class PlayerActive
         Body.Velocity = Vector3.Zero;
         Body.UseGravity = true;
         JumpFlag = false;
+        JumpCount = 0;
         CurrentBestPlayPosition = Transform.Position.Y;
         PrevPosition = Transform.Position;
         SlipFlag = false;

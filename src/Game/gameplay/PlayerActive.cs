@@ -67,6 +67,10 @@ public sealed partial class PlayerActive : Component
     [NotStored]
     public bool JumpFlag;
 
+    /// <summary>Jumps made in this run (double jumps too; knock-backs are not jumps).</summary>
+    [NotStored]
+    public int JumpCount;
+
     public BarrierComponet? BarriderObject;
 
     /// <summary>The highest y already counted into the run's height.</summary>

@@ -138,6 +138,30 @@ public sealed class PlayerFlowTests
         Assert.False(jumpedBehindTitle, "the attract player jumped while the title showed");
     }
 
+    [Fact]
+    public void The_first_run_hint_shows_until_two_jumps_and_never_again()
+    {
+        using var rig = new HudRig();
+        FirstRunHint hint = rig.Hud.GetComponent<FirstRunHint>()!;
+        PlayerActive player = rig.Manager.PlayerObject!;
+        rig.Frames(2);
+        Assert.True(hint.hint!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(FirstRunHint.AimText, hint.hint.Text);
+
+        player.Jump(Vector3.Normalize(new Vector3(0.5f, 1f, 0f)), 0f);
+        rig.Frames(2);
+        Assert.Equal(FirstRunHint.WallText, hint.hint.Text);
+        player.Jump(Vector3.UnitY, 0f);
+        rig.Frames(2);
+        Assert.False(hint.hint.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1, rig.Fixture.Runtime.Settings.GetInt(FirstRunHint.DoneKey));
+
+        rig.Manager.RestartGame();
+        rig.TapPlay();
+        rig.Frames(2);
+        Assert.False(hint.hint.SceneObject.ActiveInHierarchy, "the hint came back");
+    }
+
     private static GameMainUI Hud => Runtime.Current.Scenes.FindFirst<GameMainScene>()!.UIMain!.GetComponent<GameMainUI>()!;
 
     private static UiRect Named(Component under, string name)
