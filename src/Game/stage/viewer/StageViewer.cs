@@ -109,13 +109,6 @@ public sealed class StageViewer : Component
         Log.Info($"stage viewer: stage {stage.Id} (map {stage.MapId}, ingredients {stage.IngredientsMapId}) built");
     }
 
-    protected override void OnFirstFrame()
-    {
-        AssetManager.Init(LoadingScene.LOCAL_DATA_PATH, LoadingScene.ContentDataUrl);
-        SetTexts("Loading…", string.Empty);
-        _ = LoadAndShow();
-    }
-
     /// <summary>
     /// Captures what is placed now (moving pieces where they are) into records and writes them, off the frame loop, as
     /// "stage_{id}_maps.json" and "stage_{id}_walls.json" under the data folder's "stage-captures". Null when nothing
@@ -155,6 +148,13 @@ public sealed class StageViewer : Component
                 Log.Error($"stage viewer: the capture of stage {stage.Id} could not be saved in {folder}: {e.Message}");
             }
         });
+    }
+
+    protected override void OnFirstFrame()
+    {
+        AssetManager.Init(LoadingScene.LOCAL_DATA_PATH, LoadingScene.ContentDataUrl);
+        SetTexts("Loading...", string.Empty);
+        _ = LoadAndShow();
     }
 
     protected override void OnFrame()
