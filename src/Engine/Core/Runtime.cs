@@ -53,7 +53,7 @@ public sealed class Runtime : IDisposable
         Random = new SeededRandom(options.Seed);
         Lifecycle = new Lifecycle(this);
         MainThread = new MainThreadContext();
-        Bundles = new BundleSystem(this, Path.Combine(Folders.Cache, "bundles"));
+        Bundles = new BundleSystem(this, Path.Combine(Folders.Cache, "bundles")) { StallTimeout = options.NetworkStallTimeout };
         Services.Set(Bundles);
         Scenes.Bundles = Bundles;
         _previousContext = SynchronizationContext.Current;

@@ -16,6 +16,9 @@ public sealed record RuntimeOptions
 
     public bool LogToConsole { get; init; }
 
+    /// <summary>A network transfer (web request, bundle download) that receives no byte for this long ends as a network error.</summary>
+    public TimeSpan NetworkStallTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Writes "log.txt" in the data folder.</summary>
     public bool LogToFile { get; init; }
 }

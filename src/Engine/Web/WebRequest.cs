@@ -6,11 +6,24 @@ namespace QuokkaHops.Engine.Web;
 /// <summary>
 /// One HTTP GET or HEAD. <see cref="Send"/> starts it on the thread pool and returns at once; the request is an
 /// <see cref="IProgressOperation"/> a routine can wait for, and its results are read once <see cref="IsDone"/>.
-/// Failures never throw: they set <see cref="IsNetworkError"/> or <see cref="IsHttpError"/> and <see cref="Error"/>.
+/// Every request ends in exactly one of success or failure, and failures never throw: they set
+/// <see cref="IsNetworkError"/> or <see cref="IsHttpError"/> and <see cref="Error"/>. Redirects are followed only
+/// to http and https addresses; the body grows as it arrives, up to <see cref="MaxBodyBytes"/> (counted after
+/// decompression); a transfer that receives nothing for <see cref="StallTimeout"/> is a network error.
 /// </summary>
 public sealed class WebRequest : IProgressOperation, IDisposable
 {
-    private static readonly HttpClient s_client = new(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All })
+    /// <summary>The body limit unless the caller sets one: enough for any list or data file.</summary>
+    public const long DefaultMaxBodyBytes = 8L << 20;
+
+    public const int MaxRedirects = 10;
+
+    private static readonly HttpClient s_client = new(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.All,
+        // Followed here instead, so that a redirect can never leave http(s).
+        AllowAutoRedirect = false,
+    })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
@@ -25,6 +38,7 @@ public sealed class WebRequest : IProgressOperation, IDisposable
     {
         Method = method;
         Url = url;
+        StallTimeout = Runtime.HasCurrent ? Runtime.Current.Options.NetworkStallTimeout : TimeSpan.FromSeconds(30);
     }
 
     public HttpMethod Method { get; }
@@ -53,6 +67,12 @@ public sealed class WebRequest : IProgressOperation, IDisposable
 
     public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = new Dictionary<string, string>();
 
+    /// <summary>The largest body accepted (set before <see cref="Send"/>); a larger answer is a network error.</summary>
+    public long MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
+
+    /// <summary>How long the transfer may receive nothing (set before <see cref="Send"/>); the run's setting by default.</summary>
+    public TimeSpan StallTimeout { get; set; }
+
     public static WebRequest Get(string url) => new(HttpMethod.Get, url);
 
     public static WebRequest Head(string url) => new(HttpMethod.Head, url);
@@ -79,21 +99,22 @@ public sealed class WebRequest : IProgressOperation, IDisposable
 
     private async Task RunAsync()
     {
+        StallGuard? stall = null;
         try
         {
-            if (!Uri.TryCreate(Url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            if (!IsHttp(Url, out Uri? uri))
             {
                 Fail(network: true, $"not an http(s) URL: '{Url}'");
                 return;
             }
 
-            using var message = new HttpRequestMessage(Method, uri);
-            foreach ((string name, string value) in _headers)
+            stall = new StallGuard(StallTimeout, _cancel.Token);
+            using HttpResponseMessage? response = await SendFollowingRedirectsAsync(uri, stall).ConfigureAwait(false);
+            if (response is null)
             {
-                message.Headers.TryAddWithoutValidation(name, value);
+                return;
             }
 
-            using HttpResponseMessage response = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
             ResponseCode = (long)response.StatusCode;
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var h in response.Headers)
@@ -107,31 +128,71 @@ public sealed class WebRequest : IProgressOperation, IDisposable
             }
 
             ResponseHeaders = headers;
-            Body = await ReadBodyAsync(response).ConfigureAwait(false);
+            byte[]? body = await ReadBodyAsync(response, stall).ConfigureAwait(false);
+            if (body is null)
+            {
+                return;
+            }
+
             if (!response.IsSuccessStatusCode)
             {
+                Body = body;
                 Fail(network: false, $"HTTP/1.1 {ResponseCode} {response.ReasonPhrase}");
+                return;
             }
+
+            Body = body;
         }
-        catch (OperationCanceledException)
+        catch (Exception e)
         {
-            Fail(network: true, "request aborted");
-        }
-        catch (HttpRequestException e)
-        {
-            Fail(network: true, e.Message);
-        }
-        catch (IOException e)
-        {
-            Fail(network: true, e.Message);
+            // Whatever went wrong on the way (connection, protocol, decompression, cancellation) is the transfer's failure.
+            Fail(network: true, stall?.Stalled == true ? $"no data for {StallTimeout.TotalSeconds:0.###} s from '{Url}'" : e is OperationCanceledException ? "request aborted" : e.Message);
         }
         finally
         {
+            stall?.Dispose();
             _done = true;
         }
     }
 
-    private async Task<byte[]> ReadBodyAsync(HttpResponseMessage response)
+    /// <summary>The final answer, or null (the request failed) when a redirect leaves http(s) or they do not end.</summary>
+    private async Task<HttpResponseMessage?> SendFollowingRedirectsAsync(Uri uri, StallGuard stall)
+    {
+        for (int redirects = 0; ; redirects++)
+        {
+            using var message = new HttpRequestMessage(Method, uri);
+            foreach ((string name, string value) in _headers)
+            {
+                message.Headers.TryAddWithoutValidation(name, value);
+            }
+
+            HttpResponseMessage response = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
+            stall.Progressed();
+            if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location)
+            {
+                return response;
+            }
+
+            response.Dispose();
+            Uri next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+            if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+            {
+                Fail(network: true, $"'{uri}' redirects to '{next}', which is not an http(s) address");
+                return null;
+            }
+
+            if (redirects == MaxRedirects)
+            {
+                Fail(network: true, $"more than {MaxRedirects} redirects from '{Url}'");
+                return null;
+            }
+
+            uri = next;
+        }
+    }
+
+    /// <summary>The body, or null (the request failed) when it grows past <see cref="MaxBodyBytes"/>.</summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpResponseMessage response, StallGuard stall)
     {
         if (Method == HttpMethod.Head)
         {
@@ -139,12 +200,26 @@ public sealed class WebRequest : IProgressOperation, IDisposable
         }
 
         long? length = response.Content.Headers.ContentLength;
-        await using Stream stream = await response.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
-        using var buffer = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length.Value : 16 * 1024);
+        if (length > MaxBodyBytes)
+        {
+            Fail(network: true, $"'{Url}' answers {length} bytes, more than the {MaxBodyBytes} this request takes");
+            return null;
+        }
+
+        await using Stream stream = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
+        // Grown as bytes arrive: the announced length is only a claim.
+        using var buffer = new MemoryStream();
         byte[] chunk = new byte[64 * 1024];
         int read;
-        while ((read = await stream.ReadAsync(chunk, _cancel.Token).ConfigureAwait(false)) > 0)
+        while ((read = await stream.ReadAsync(chunk, stall.Token).ConfigureAwait(false)) > 0)
         {
+            stall.Progressed();
+            if (buffer.Length + read > MaxBodyBytes)
+            {
+                Fail(network: true, $"'{Url}' sends more than the {MaxBodyBytes} bytes this request takes");
+                return null;
+            }
+
             buffer.Write(chunk, 0, read);
             DownloadedBytes = buffer.Length;
             if (length is > 0)
@@ -155,6 +230,12 @@ public sealed class WebRequest : IProgressOperation, IDisposable
 
         return buffer.ToArray();
     }
+
+    private static bool IsHttp(string url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri) =>
+        Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static bool IsRedirect(HttpStatusCode code) => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
 
     private void Fail(bool network, string message)
     {
