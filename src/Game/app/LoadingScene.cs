@@ -81,11 +81,15 @@ public sealed class LoadingScene : Scene
     public Button? PlayButton =>
         m_goBtnPlay && m_goBtnPlay!.Transform.ChildCount > 0 ? m_goBtnPlay.Transform.GetChild(0).SceneObject.GetComponent<Button>() : null;
 
-    /// <summary>Logs and hides the loading bar; the bundle download itself is started from the download panel.</summary>
+    /// <summary>
+    /// Logs and hides the loading bar. The bundle download itself is started from the download panel; after a failed
+    /// bundle the download display hands over here, and the update ends so the panel can start it again.
+    /// </summary>
     public void start_BundleDownload()
     {
         Log.Error("start_BundleDownload");
         ActiveLoadingBar = false;
+        assetbundleMgr.inst.StopUpdate("a bundle could not be downloaded");
     }
 
     /// <summary>
@@ -193,6 +197,11 @@ public sealed class LoadingScene : Scene
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
+        if (UI_ResourceDownload.inst is UI_ResourceDownload display)
+        {
+            display.onFinishDownload_OneBundle = onFinishDownload_OneBundle;
+        }
+
         gameGlobal.LoadingScene = this;
         AssetManager.Init(LOCAL_DATA_PATH, ContentDataUrl);
         OnAssetDownloadComplete();

@@ -1,3 +1,5 @@
+using QuokkaHops.Engine.Bundles;
+
 namespace mfw;
 
 /// <summary>
@@ -11,6 +13,10 @@ public sealed class allData
 
     public static allData inst => s_inst.Value;
 
+    /// <summary>The bundles opened by the content update and the downloader, in opening order; absent until needed.</summary>
+    public List<Bundle>? all_assetbundle_list;
+
+    /// <summary>The listed bundles by lower-cased name; built by the first update check.</summary>
     public Dictionary<string, ab.AssetBundleInfo>? all_bundle_info_dict;
 
     public List<ab.AssetBundleInfo>? assetBundleInfos;
