@@ -50,6 +50,9 @@ public sealed record AppConfig
     /// <summary>The built-in player taps Play as soon as the loading scene shows it.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>At start the content panel's bundle update is tapped, as a person would.</summary>
+    public bool UpdateContent { get; init; }
+
     /// <summary>Saves a picture of the window here after the last frame (with --frames).</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -43,6 +43,11 @@ public static class GameBoot
             RunStateHash.InstallFile(runtime, stateHash);
         }
 
+        if (config.UpdateContent)
+        {
+            ContentUpdater.Install(runtime);
+        }
+
         return runtime;
     }
 

@@ -27,6 +27,8 @@ internal sealed class LaunchOptions
 
     public Option<bool> Autoplay { get; } = new("--autoplay") { Description = "Attract mode: the built-in player taps Play and climbs through the joystick, restarting after a game over; prints its best run as it quits." };
 
+    public Option<bool> UpdateContent { get; } = new("--update-content") { Description = "At start, open the title's content panel and tap Update bundles as a person would (answering the download-size question), so a run brings the asset bundles from --content-url up to date." };
+
     public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "With --frames N: save a PNG of the window after the last frame, then quit.", HelpName = "PATH" };
 
     public Option<string?> StateHash { get; } = new("--state-hash") { Description = "Write one line per frame, the frame and a hash of the run's state, to compare two runs.", HelpName = "FILE" };
@@ -46,6 +48,7 @@ internal sealed class LaunchOptions
         root.Options.Add(Fullscreen);
         root.Options.Add(Mute);
         root.Options.Add(Autoplay);
+        root.Options.Add(UpdateContent);
         root.Options.Add(Screenshot);
         root.Options.Add(StateHash);
         root.Options.Add(Stage);
@@ -80,6 +83,7 @@ internal sealed class LaunchOptions
             Fullscreen = parse.GetValue(Fullscreen) || config.Fullscreen,
             Mute = parse.GetValue(Mute) || config.Mute,
             Autoplay = parse.GetValue(Autoplay) || config.Autoplay,
+            UpdateContent = parse.GetValue(UpdateContent) || config.UpdateContent,
             ScreenshotPath = parse.GetValue(Screenshot) ?? config.ScreenshotPath,
             StateHashPath = parse.GetValue(StateHash) ?? config.StateHashPath,
             StageId = parse.GetValue(Stage) ?? config.StageId,

@@ -70,6 +70,10 @@ public sealed class UI_ResourceDownload : Component
 
     // The counter's text is rewritten only when one of its numbers changes: progress arrives every frame.
     private int shownCount = -1;
+
+    // The captions are scene data: emptied while the display is idle, put back when a download starts.
+    private string downloadingCaption = string.Empty;
+    private string detailCaption = string.Empty;
     private int shownTotal = -1;
 
     /// <summary>The display of this run, or null when there is none (or it is gone).</summary>
@@ -106,6 +110,8 @@ public sealed class UI_ResourceDownload : Component
         fakeAssetCount = 0;
         SetFill(0f);
         UpdateAssetCount();
+        SetText(downloadingTextLabel, downloadingCaption);
+        SetText(downloadDetailSize, detailCaption);
         Log.Info("다운로드: =============DownLoadStart");
         SceneObject.SetActive(true);
         if (followObject)
@@ -198,6 +204,8 @@ public sealed class UI_ResourceDownload : Component
     {
         assetbundleMgr.inst.notify_CanShowUI = onNotify_CanShowUI;
         onNotify_CanShowUI(false);
+        downloadingCaption = downloadingTextLabel ? downloadingTextLabel!.Text : string.Empty;
+        detailCaption = downloadDetailSize ? downloadDetailSize!.Text : string.Empty;
         SetText(assetCountLabel, string.Empty);
         SetText(downloadingTextLabel, string.Empty);
         SetText(downloadDetailSize, string.Empty);

@@ -1,0 +1,67 @@
+using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Logging;
+using QuokkaHops.Engine.UI;
+
+namespace mfw;
+
+/// <summary>
+/// The driver of --update-content: on the title it opens the content panel and taps "Update bundles" as a person
+/// would, answers the download-size question with its button, and logs how the update ended. Once per app run.
+/// </summary>
+public sealed class ContentUpdater : IFrameSystem
+{
+    private readonly PointerTap tap = new();
+    private Step step = Step.OpenPanel;
+
+    private ContentUpdater()
+    {
+    }
+
+    private enum Step
+    {
+        OpenPanel,
+        StartUpdate,
+        Watch,
+        Done,
+    }
+
+    public static void Install(Runtime runtime) => runtime.AddSystem(FrameStage.AfterFrame, new ContentUpdater());
+
+    void IFrameSystem.Run(Runtime runtime)
+    {
+        if (tap.Advance() || step == Step.Done || runtime.Scenes.FindFirst<loading_scene>() is not loading_scene panel)
+        {
+            return;
+        }
+
+        switch (step)
+        {
+            case Step.OpenPanel when panel.panelRoot?.ActiveInHierarchy == true:
+                step = Step.StartUpdate;
+                break;
+            case Step.OpenPanel when tap.TryPress(runtime, panel.openButton):
+                Log.Info("update-content: opening the content panel");
+                break;
+            case Step.StartUpdate when tap.TryPress(runtime, panel.bundleButton):
+                Log.Info("update-content: tapping Update bundles");
+                step = Step.Watch;
+                panel.BundleUpdateEnded += OnEnded;
+                break;
+            case Step.Watch when SizeQuestionButton() is Button start && tap.TryPress(runtime, start):
+                Log.Info("update-content: answering the download-size question");
+                break;
+        }
+    }
+
+    /// <summary>The start button of the download-size question, while the question waits.</summary>
+    private static Button? SizeQuestionButton() =>
+        CommonPopup.inst is CommonPopup { Waiting: true } popup && popup.threeButtonZone is UiRect zone && zone.SceneObject.ActiveInHierarchy
+            ? zone.SceneObject.GetComponentInChildren<Button>()
+            : null;
+
+    private void OnEnded(bool completed)
+    {
+        step = Step.Done;
+        Log.Info(completed ? "update-content: every bundle is up to date" : "update-content: the update stopped (see above)");
+    }
+}
