@@ -13,7 +13,8 @@ public sealed class GameFixture : IDisposable
 {
     private readonly string _root;
 
-    public GameFixture(AppConfig? config = null, Dictionary<string, string>? extraScenes = null, bool openStartScene = true)
+    /// <param name="dataDir">A data folder to use instead of a fresh one (a later run of the same install); the caller removes it.</param>
+    public GameFixture(AppConfig? config = null, Dictionary<string, string>? extraScenes = null, bool openStartScene = true, string? dataDir = null)
     {
         _root = Directory.CreateTempSubdirectory("qh-game-").FullName;
         string assets = System.IO.Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -30,7 +31,7 @@ public sealed class GameFixture : IDisposable
         }
 
         Log.Ring.Clear();
-        Runtime = GameBoot.CreateRuntime((config ?? new AppConfig()) with { DataDir = System.IO.Path.Combine(_root, "data") }, logToConsole: false, assetsFolder: assets);
+        Runtime = GameBoot.CreateRuntime((config ?? new AppConfig()) with { DataDir = dataDir ?? System.IO.Path.Combine(_root, "data") }, logToConsole: false, assetsFolder: assets);
         Host = new HeadlessHost(Runtime, 1.0 / 30);
         if (openStartScene)
         {
