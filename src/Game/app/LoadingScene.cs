@@ -89,7 +89,7 @@ public sealed class LoadingScene : Scene
     {
         Log.Error("start_BundleDownload");
         ActiveLoadingBar = false;
-        assetbundleMgr.inst.StopUpdate("a bundle could not be downloaded");
+        assetbundleMgr.Existing?.StopUpdate("a bundle could not be downloaded");
     }
 
     /// <summary>

@@ -144,7 +144,7 @@ public sealed class loading_scene : Component
 
     protected override void OnDestroyed()
     {
-        if (Runtime.Current.Services.TryGet(out assetbundleMgr? manager))
+        if (assetbundleMgr.Existing is assetbundleMgr manager)
         {
             manager.onUpdate_Stopped -= OnBundleUpdateStopped;
         }

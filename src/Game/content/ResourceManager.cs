@@ -7,23 +7,13 @@ public sealed class ResourceManager
 {
     public const string IngredientFolder = "CartoonFood";
 
+    private static readonly RunLocal<ResourceManager> s_inst = new(() => new ResourceManager());
+
     /// <summary>The templates of the folder; filled on first use.</summary>
     public List<SceneObject>? IngrediengPrefabList;
 
     /// <summary>The manager of this run, created on first use.</summary>
-    public static ResourceManager inst
-    {
-        get
-        {
-            if (!Runtime.Current.Services.TryGet(out ResourceManager? manager))
-            {
-                manager = new ResourceManager();
-                Runtime.Current.Services.Set(manager);
-            }
-
-            return manager;
-        }
-    }
+    public static ResourceManager inst => s_inst.Value;
 
     /// <summary>A template picked uniformly (with the run's seeded random numbers), or null for an empty folder.</summary>
     public SceneObject? GetRandomIngrediant()

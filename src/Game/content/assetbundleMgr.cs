@@ -14,6 +14,8 @@ public sealed partial class assetbundleMgr : Component, ab.IAssetBundleFileEvent
     public const string OBJECT_NAME = "_AssetBundleManager";
     public const string OBJECT_POOL_PREFAB_PATH = "Prefabs/ResourcePool";
 
+    private static readonly RunLocal<assetbundleMgr?> s_instance = new();
+
     [QuokkaHops.Engine.Scenes.NotStored]
     public bool mInited;
 
@@ -45,14 +47,13 @@ public sealed partial class assetbundleMgr : Component, ab.IAssetBundleFileEvent
     {
         get
         {
-            if (Runtime.Current.Services.TryGet(out assetbundleMgr? current) && current.IsAlive)
+            if (s_instance.Value is { IsAlive: true } current)
             {
                 return current;
             }
 
-            assetbundleMgr manager = Runtime.Current.Scenes.FindFirst<assetbundleMgr>() ?? new SceneObject(OBJECT_NAME).AddComponent<assetbundleMgr>();
-            Runtime.Current.Services.Set(manager);
-            return manager;
+            s_instance.Value = Runtime.Current.Scenes.FindFirst<assetbundleMgr>() ?? new SceneObject(OBJECT_NAME).AddComponent<assetbundleMgr>();
+            return s_instance.Value;
         }
     }
 
@@ -112,14 +113,17 @@ public sealed partial class assetbundleMgr : Component, ab.IAssetBundleFileEvent
 
     protected override void OnCreated()
     {
-        if (!Runtime.Current.Services.TryGet(out assetbundleMgr? current) || !current.IsAlive)
+        if (s_instance.Value is not { IsAlive: true })
         {
-            Runtime.Current.Services.Set(this);
+            s_instance.Value = this;
         }
 
         Transform.SetParent(null);
         Runtime.Current.Scenes.KeepAcrossUnloads(SceneObject);
     }
+
+    /// <summary>The manager of this run when there is one; nothing is created.</summary>
+    public static assetbundleMgr? Existing => s_instance.TryGetValue(out assetbundleMgr? current) && current is { IsAlive: true } ? current : null;
 
     /// <summary>The downloader's notification lists outlive the run; the loader leaves them with the manager.</summary>
     protected override void OnDestroyed() => assetLoader?.Clear();

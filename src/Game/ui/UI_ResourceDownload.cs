@@ -68,6 +68,8 @@ public sealed class UI_ResourceDownload : Component
     [NotStored]
     public Action? doReady_MiniGameBundle;
 
+    private static readonly RunLocal<UI_ResourceDownload?> s_inst = new();
+
     // The counter's text is rewritten only when one of its numbers changes: progress arrives every frame.
     private int shownCount = -1;
 
@@ -78,7 +80,7 @@ public sealed class UI_ResourceDownload : Component
 
     /// <summary>The display of this run, or null when there is none (or it is gone).</summary>
     public static UI_ResourceDownload? inst =>
-        Runtime.Current.Services.TryGet(out UI_ResourceDownload? display) && display.IsAlive ? display : null;
+        s_inst.Value is { IsAlive: true } display ? display : null;
 
     /// <summary>Starts downloading <paramref name="bundleInfoList"/>; an empty list completes at once.</summary>
     public void StartDownload(List<ab.AssetBundleInfo>? bundleInfoList, Action downloadCompleteCallback_, FirstObject? firstObject_)
@@ -196,9 +198,9 @@ public sealed class UI_ResourceDownload : Component
     /// <summary>The current bundle failed: the retry popup, then the loading scene takes over.</summary>
     public void onErrorCallback(Exception? ex_) => StartRoutine(CRT_onError());
 
-    protected override void OnCreated() => Runtime.Current.Services.Set(this);
+    protected override void OnCreated() => s_inst.Value = this;
 
-    protected override void OnEnabled() => Runtime.Current.Services.Set(this);
+    protected override void OnEnabled() => s_inst.Value = this;
 
     protected override void OnFirstFrame()
     {
