@@ -53,9 +53,10 @@ public sealed class ContentUpdater : IFrameSystem
         }
     }
 
-    /// <summary>The start button of the download-size question, while the question waits.</summary>
+    /// <summary>The start button of the download-size question, once the question has opened and waits.</summary>
     private static Button? SizeQuestionButton() =>
-        CommonPopup.inst is CommonPopup { Waiting: true } popup && popup.threeButtonZone is UiRect zone && zone.SceneObject.ActiveInHierarchy
+        CommonPopup.inst is CommonPopup { Waiting: true } popup && popup.mTweenSeq?.IsPlaying != true
+        && popup.threeButtonZone is UiRect zone && zone.SceneObject.ActiveInHierarchy
             ? zone.SceneObject.GetComponentInChildren<Button>()
             : null;
 

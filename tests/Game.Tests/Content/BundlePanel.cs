@@ -46,7 +46,7 @@ internal sealed class BundlePanel
             {
                 NoteCount();
                 return ended is not null;
-            }), "the bundle update did not end; status: " + Status);
+            }), "the bundle update did not end; status: " + Status + LastLines);
             Game.Frames(1);
             return ended!.Value;
         }
@@ -68,12 +68,15 @@ internal sealed class BundlePanel
         {
             NoteCount();
             return CommonPopup.inst!.Waiting;
-        }), "no popup came; status: " + Status);
+        }), "no popup came; status: " + Status + LastLines);
 
     /// <summary>Taps the waiting popup's button in its current layout (OK, or the long button).</summary>
     public void AnswerPopup()
     {
         CommonPopup popup = CommonPopup.inst!;
+
+        // A person taps once the popup has opened (its entrance scales it up from 0.6).
+        Game.Frames(10);
         UiRect zone = popup.threeButtonZone!.SceneObject.ActiveSelf ? popup.threeButtonZone : popup.oneButtonZone!;
         PlayTap.Tap(Game, zone.SceneObject.GetComponentInChildren<Button>()!);
         Assert.True(Game.FramesUntil(() => !popup.Waiting));
@@ -89,6 +92,9 @@ internal sealed class BundlePanel
     }
 
     public static string PopupText => CommonPopup.inst!.msg!.Text;
+
+    /// <summary>The end of the log, for failure messages.</summary>
+    private static string LastLines => "\nlog:\n" + string.Join('\n', GameFixture.Lines.TakeLast(40));
 
     private void NoteCount()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using mfw;
 using QuokkaHops.ContentServer;
+using Path = System.IO.Path;
 
 namespace QuokkaHops.Game.Tests.Content;
 
