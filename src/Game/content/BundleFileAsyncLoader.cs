@@ -137,8 +137,14 @@ public sealed class BundleFileAsyncLoader
     private void OnLoaded(AsyncLoadInfo request, object? loaded)
     {
         isFileLoading = false;
-        bool cancelled = RemoveAsyncLoadFileIfExistInList(request.bundleName, request.objectName, true)
-            || RemoveAsyncBundleLoadFilesIfExistInList(request.bundleName, true);
+        bool cancelledItself = RemoveAsyncLoadFileIfExistInList(request.bundleName, request.objectName, true);
+        if (cancelledItself)
+        {
+            // That cancellation is used up: applied again below it would also drop the next request for the object.
+            asyncRemoveFiles.RemoveAt(asyncRemoveFiles.FindIndex(r => r.bundleName == request.bundleName && r.objectName == request.objectName));
+        }
+
+        bool cancelled = cancelledItself || RemoveAsyncBundleLoadFilesIfExistInList(request.bundleName, true);
         if (!cancelled)
         {
             if (loaded is not null)

@@ -1,0 +1,67 @@
+using mfw;
+using QuokkaHops.Engine.Audio;
+using QuokkaHops.Engine.Rendering;
+
+namespace QuokkaHops.Game.Tests.Content;
+
+/// <summary>Assets opened by bundle and object name once an update has made the bundles current.</summary>
+public sealed class BundleAssetTests
+{
+    [Fact]
+    public void Assets_load_by_name_now_and_through_the_queue_in_order_and_a_cancelled_request_is_never_answered()
+    {
+        using var content = new BundleContent();
+        content.Serve();
+        using var game = new GameFixture(new AppConfig { ContentUrl = content.Url });
+        Assert.True(new BundlePanel(game).Update());
+        assetbundleMgr manager = assetbundleMgr.inst;
+
+        Sprite? wobbert = manager.LoadFrom<Sprite>("Textures", "wobbert", true);
+        Assert.NotNull(wobbert);
+        Assert.Same(wobbert, manager.LoadFrom<object>("textures", "wobbert", true));
+        Assert.Null(manager.LoadFrom<AudioClip>("textures", "wobbert", true));
+        Assert.Contains("번들: asset ab type converting fail. ab: textures, file: wobbert", GameFixture.Lines);
+        Assert.Null(manager.LoadFrom<Sprite>("textures", "nothing", true));
+        Assert.Equal(["textures"], manager.GetLoadedAssetBundleNames());
+
+        // The panel has the pool preload "wobbert" after the update; the pool answers at once, the queue again later.
+        Assert.True(game.FramesUntil(() => manager.resourcePool!.FindObject("textures", "wobbert") is not null));
+        var answered = new List<string>();
+        bool failed = false;
+        manager.LoadFileAsync<AudioClip>("sounds", "sfx_get_score", _ => answered.Add("cancelled"));
+        manager.LoadFileAsync<AudioClip>("sounds", "sfx_get_score", c => answered.Add("second " + c!.Name));
+        manager.LoadFileAsync<Texture>("textures", "wobbert", t => answered.Add("third " + t!.Width));
+        manager.LoadFileAsync<Texture>("textures", "nothing", _ => answered.Add("missing"), () => failed = true);
+        manager.RemoveAsyncLoadFile("sounds", "sfx_get_score");
+        Assert.True(game.FramesUntil(() => failed));
+
+        Assert.Equal(["third 256", "second sfx_get_score", "third 256"], answered);
+        Assert.Equal(["textures", "sounds"], manager.GetLoadedAssetBundleNames());
+    }
+
+    [Fact]
+    public void The_pool_preloads_after_an_update_and_forgets_only_what_came_from_a_released_bundle()
+    {
+        using var content = new BundleContent();
+        content.Serve();
+        using var game = new GameFixture(new AppConfig { ContentUrl = content.Url });
+        Assert.True(new BundlePanel(game).Update());
+        ResourcePool pool = assetbundleMgr.inst.resourcePool!;
+        Assert.True(game.FramesUntil(() => pool.FindObject("textures", "wobbert") is not null));
+        pool.preloadPrefabInfos.Add(new ResourcePool.PoolInfo { assetBundleName = "sounds", objectName = "sfx_get_score" });
+        pool.preloadPrefabInfos.Add(new ResourcePool.PoolInfo { assetBundleName = "sounds", objectName = "not-there" });
+        pool.preloadPrefabInfos.Add(new ResourcePool.PoolInfo { assetBundleName = "textures", objectName = "wobbert" });
+        bool done = false;
+        pool.Preload(() => done = true);
+        Assert.True(game.FramesUntil(() => done));
+
+        Assert.IsType<Texture>(pool.FindObject("textures", "wobbert"));
+        Assert.IsType<AudioClip>(pool.FindObject("sounds", "sfx_get_score"));
+        Assert.Null(pool.FindObject("sounds", "not-there"));
+        Assert.Contains("풀: sounds/not-there could not be loaded; the pool goes on without it", GameFixture.Lines);
+
+        assetbundleMgr.inst.ReleaseAssetBundle("Sounds", true);
+        Assert.Null(pool.FindObject("sounds", "sfx_get_score"));
+        Assert.NotNull(pool.FindObject("textures", "wobbert"));
+    }
+}
