@@ -6,7 +6,8 @@ namespace mfw;
 
 /// <summary>
 /// The driver of --update-content: on the title it opens the content panel and taps "Update bundles" as a person
-/// would, answers the download-size question with its button, and logs how the update ended. Once per app run.
+/// would, answers the download-size question with its button, and logs how the update ended. Once per app run; a
+/// headless run then quits (--frames only bounds how long it may take).
 /// </summary>
 public sealed class ContentUpdater : IFrameSystem
 {
@@ -64,5 +65,9 @@ public sealed class ContentUpdater : IFrameSystem
     {
         step = Step.Done;
         Log.Info(completed ? "update-content: every bundle is up to date" : "update-content: the update stopped (see above)");
+        if (AppConfig.Current.Headless)
+        {
+            Runtime.Current.RequestQuit();
+        }
     }
 }

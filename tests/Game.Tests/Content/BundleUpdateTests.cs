@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using mfw;
 using QuokkaHops.ContentServer;
@@ -54,6 +55,29 @@ public sealed class BundleUpdateTests
                 Assert.Equal(["1 / 1"], panel.Counts);
                 Assert.Equal(content.Checksum("sounds").ToString(CultureInfo.InvariantCulture), game.Runtime.Settings.GetString("sounds"));
             }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_headless_command_line_updates_the_bundles_and_a_second_run_asks_only_for_the_list()
+    {
+        using var content = new BundleContent();
+        content.Serve();
+        string data = Directory.CreateTempSubdirectory("qh-cli-bundles-").FullName;
+        try
+        {
+            List<string> first = RunHeadless(content.Url, data);
+            GameFixture.AssertInOrder(first, "update-content: tapping Update bundles", "번들다운: onDownloadCompleted()", "update-content: every bundle is up to date", "Application ending after ");
+            Assert.Equal(["textures.bundle", "sounds.bundle"], content.BundleRequests);
+
+            int before = content.Server!.Requests.Count;
+            List<string> second = RunHeadless(content.Url, data);
+            GameFixture.AssertInOrder(second, "번들: 갱신용 찾기: 대상 아님: textures", "번들: 갱신용 찾기: 대상 아님: sounds", "update-content: every bundle is up to date");
+            Assert.Equal(["/bundle_info.json", "/asset_bundle_list.json"], content.Server.Requests.Skip(before).Select(r => r.Path));
         }
         finally
         {
@@ -147,5 +171,27 @@ public sealed class BundleUpdateTests
         Assert.Equal(assetbundleMgr.NoUrlMessage, BundlePanel.PopupText);
         panel.AnswerPopup();
         Assert.True(panel.Panel.bundleButton!.Interactable);
+    }
+
+    /// <summary>Runs the game's command line with --update-content; the log lines without their level prefix.</summary>
+    private static List<string> RunHeadless(string contentUrl, string data)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList =
+            {
+                Path.Combine(AppContext.BaseDirectory, "QuokkaHops.dll"),
+                "--headless", "--update-content", "--content-url", contentUrl, "--frames", "1000000",
+                "--data-dir", data, "--config", Path.Combine(data, "none.json"),
+            },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using Process process = Process.Start(start)!;
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, errors.Result);
+        return output.Split('\n').Select(l => l.Length > 4 ? l[4..] : l).ToList();
     }
 }
