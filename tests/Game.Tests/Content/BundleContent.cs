@@ -13,16 +13,18 @@ internal sealed class BundleContent : IDisposable
     private static readonly string s_assets = Path.Combine(AppContext.BaseDirectory, "Assets");
     private readonly List<(string Name, string? Body)> listed = [];
 
-    public BundleContent(bool withBigBundle = false)
+    /// <param name="withBigBundle">Adds the bundle "music", over 5 MB.</param>
+    /// <param name="extraBytes">Adds the bundle "music" of about this many bytes instead.</param>
+    public BundleContent(bool withBigBundle = false, int extraBytes = 0)
     {
         Root = Directory.CreateTempSubdirectory("qh-bundles-").FullName;
         AddBundle("textures", w => w.Add(BundleAssetKind.Texture, "sprites/wobbert.png", File.ReadAllBytes(Path.Combine(s_assets, "Textures", "Title", "quokka.png"))));
         AddBundle("sounds", w => w.Add(BundleAssetKind.Clip, "sounds/sfx_get_score.wav", File.ReadAllBytes(Path.Combine(s_assets, "Sounds", "sfx_get_score.wav"))));
-        if (withBigBundle)
+        if (withBigBundle || extraBytes > 0)
         {
             // Random bytes do not compress, so the file is as big as its asset.
             var random = new Random(7);
-            byte[] noise = new byte[(int)(5.2 * 1024 * 1024)];
+            byte[] noise = new byte[withBigBundle ? (int)(5.2 * 1024 * 1024) : extraBytes];
             random.NextBytes(noise);
             AddBundle("music", w => w.Add(BundleAssetKind.Text, "music/noise.bin", noise, store: true));
         }
@@ -42,6 +44,23 @@ internal sealed class BundleContent : IDisposable
 
     /// <summary>Starts serving (on a free port, or on <paramref name="address"/> when given).</summary>
     public ContentServerHost Serve(string? address = null) => Server = address is null ? ContentServerHost.Start(Root) : ContentServerHost.Start(Root, address);
+
+    /// <summary>Serves the folder through <paramref name="server"/>, the bundle <paramref name="slowBundle"/> slowly.</summary>
+    public void ServeThrough(LoopbackServer server, string slowBundle)
+    {
+        foreach (string file in Directory.GetFiles(Root))
+        {
+            string path = "/" + Path.GetFileName(file);
+            if (path == "/" + slowBundle + ".bundle")
+            {
+                server.ServeSlowly(path, File.ReadAllBytes(file), 16 * 1024, TimeSpan.FromMilliseconds(60));
+            }
+            else
+            {
+                server.Serve(path, File.ReadAllBytes(file));
+            }
+        }
+    }
 
     /// <summary>Writes a bundle file; its checksum in the list follows its content.</summary>
     public void AddBundle(string name, Action<BundleWriter> fill)

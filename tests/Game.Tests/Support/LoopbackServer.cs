@@ -9,6 +9,7 @@ public sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly Dictionary<string, (int Status, byte[] Body)> _routes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int ChunkBytes, TimeSpan Pause)> _slow = new(StringComparer.Ordinal);
     private readonly Task _loop;
 
     public LoopbackServer()
@@ -27,6 +28,13 @@ public sealed class LoopbackServer : IDisposable
     public void Serve(string path, string body, int status = 200) => _routes[path] = (status, Encoding.UTF8.GetBytes(body));
 
     public void Serve(string path, byte[] body, int status = 200) => _routes[path] = (status, body);
+
+    /// <summary>Serves <paramref name="body"/> a chunk at a time with a pause after each, so a download takes a while.</summary>
+    public void ServeSlowly(string path, byte[] body, int chunkBytes, TimeSpan pause)
+    {
+        _routes[path] = (200, body);
+        _slow[path] = (chunkBytes, pause);
+    }
 
     public void Dispose()
     {
@@ -65,7 +73,16 @@ public sealed class LoopbackServer : IDisposable
             (int status, byte[] body) = _routes.TryGetValue(path, out var route) ? route : (404, Encoding.UTF8.GetBytes("not found"));
             context.Response.StatusCode = status;
             context.Response.ContentLength64 = body.Length;
-            if (context.Request.HttpMethod != "HEAD")
+            if (context.Request.HttpMethod != "HEAD" && _slow.TryGetValue(path, out var slow))
+            {
+                for (int at = 0; at < body.Length; at += slow.ChunkBytes)
+                {
+                    await context.Response.OutputStream.WriteAsync(body.AsMemory(at, Math.Min(slow.ChunkBytes, body.Length - at)));
+                    await context.Response.OutputStream.FlushAsync();
+                    await Task.Delay(slow.Pause);
+                }
+            }
+            else if (context.Request.HttpMethod != "HEAD")
             {
                 await context.Response.OutputStream.WriteAsync(body);
             }

@@ -113,6 +113,38 @@ public sealed class UiPictureTests
         Assert.True(restarted.IsNear("menu button", s_clearOfCaption, s_orange), "the HUD does not show after the restart");
     }
 
+    [Fact]
+    public void The_content_panel_shows_the_download_display_during_an_update_and_wobbert_after_it()
+    {
+        using var content = new Content.BundleContent(extraBytes: 400 * 1024);
+        using var server = new LoopbackServer();
+        content.ServeThrough(server, "music");
+        loading_scene Panel() => Runtime.Current.Scenes.FindFirst<loading_scene>()!;
+        UI_ResourceDownload Display() => UI_ResourceDownload.inst!;
+        UiRect RectOf(Component c) => c.GetComponent<UiRect>()!;
+        Dictionary<string, Shot> shots = Run(
+            driver => driver
+                .Until(() => LoadingScene.inst?.m_goBtnPlay?.ActiveInHierarchy == true)
+                .Tap(() => RectOf(Panel().openButton!))
+                .Wait(5)
+                .Tap(() => RectOf(Panel().bundleButton!))
+                .Until(() => Display().progressBar!.SceneObject.ActiveInHierarchy && Display().currentUpdateAsset == 2 && Display().progressBar!.FillAmount > 0.3f)
+                .Picture("content-downloading", ("counter", () => RectOf(Display().assetCountLabel!)), ("bar", () => RectOf(Display().progressBar!)), ("marker", () => Display().followObject!.GetComponent<UiRect>()!))
+                .Until(() => Panel().testUI!.ActiveSelf)
+                .Tap(() => Named(Panel().panelRoot!.GetComponent<UiRect>()!, "WobbertButton"))
+                .Wait(5)
+                .Picture("content-wobbert", ("wobbert", () => RectOf(Panel().testImage!)), ("status", () => RectOf(Panel().statusLabel!))),
+            server.BaseUrl.TrimEnd('/'));
+
+        using Shot downloading = shots["content-downloading"];
+        using Shot after = shots["content-wobbert"];
+        Assert.True(downloading.Covers("counter", c => c.R > 200 && c.G > 200 && c.B > 200), "the counter does not show");
+        Assert.True(downloading.IsNear("bar", new Vector2(0.1f, 0.5f), s_green), "the bar does not fill");
+        Assert.True(downloading.IsNear("marker", new Vector2(0.5f, 0.5f), s_orange), "the marker does not show");
+        Assert.True(after.Covers("wobbert", c => c.R > 120 && c.R > c.B + 30), "wobbert does not show");
+        Assert.True(after.Covers("status", c => c.R > 200 && c.G > 200 && c.B > 200), "the status does not show");
+    }
+
     private static GameMainUI Hud => Runtime.Current.Scenes.FindFirst<GameMainScene>()!.UIMain!.GetComponent<GameMainUI>()!;
 
     private static MenuPopup Menu => Hud.MainPopupUI!.MenuPopup!;
@@ -127,13 +159,13 @@ public sealed class UiPictureTests
     }
 
     /// <summary>Boots the game in a window, runs the driver's steps, and returns the pictures they took by name.</summary>
-    private static Dictionary<string, Shot> Run(Action<Driver> steps)
+    private static Dictionary<string, Shot> Run(Action<Driver> steps, string contentUrl = "")
     {
         Directory.CreateDirectory(s_shots);
         string root = Directory.CreateTempSubdirectory("qh-ui-shot-").FullName;
         try
         {
-            using Runtime runtime = GameBoot.CreateRuntime(new AppConfig { DataDir = Path.Combine(root, "data"), Seed = 2 }, logToConsole: false);
+            using Runtime runtime = GameBoot.CreateRuntime(new AppConfig { DataDir = Path.Combine(root, "data"), Seed = 2, ContentUrl = contentUrl }, logToConsole: false);
             DesktopHost.ReuseWindow = true;
             using DesktopHost host = DesktopHost.Open(runtime, new DesktopOptions { Mute = true, Frames = 3000 });
             Assert.True(GameBoot.OpenStartScene(runtime));
