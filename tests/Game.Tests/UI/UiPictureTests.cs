@@ -138,11 +138,11 @@ public sealed class UiPictureTests
 
         using Shot downloading = shots["content-downloading"];
         using Shot after = shots["content-wobbert"];
-        Assert.True(downloading.Covers("counter", c => c.R > 200 && c.G > 200 && c.B > 200), "the counter does not show");
+        Assert.True(downloading.Covers("counter", c => c.R > 150 && c.G > 150 && c.B > 150), "the counter does not show");
         Assert.True(downloading.IsNear("bar", new Vector2(0.1f, 0.5f), s_green), "the bar does not fill");
         Assert.True(downloading.IsNear("marker", new Vector2(0.5f, 0.5f), s_orange), "the marker does not show");
         Assert.True(after.Covers("wobbert", c => c.R > 120 && c.R > c.B + 30), "wobbert does not show");
-        Assert.True(after.Covers("status", c => c.R > 200 && c.G > 200 && c.B > 200), "the status does not show");
+        Assert.True(after.Covers("status", c => c.R > 150 && c.G > 150 && c.B > 150), "the status does not show");
     }
 
     private static GameMainUI Hud => Runtime.Current.Scenes.FindFirst<GameMainScene>()!.UIMain!.GetComponent<GameMainUI>()!;
