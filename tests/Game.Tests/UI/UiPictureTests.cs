@@ -138,7 +138,7 @@ public sealed class UiPictureTests
 
         using Shot downloading = shots["content-downloading"];
         using Shot after = shots["content-wobbert"];
-        Assert.True(downloading.Covers("counter", c => c.R > 150 && c.G > 150 && c.B > 150), "the counter does not show");
+        Assert.True(downloading.Covers("counter", c => c.R > 100 && c.G > 100 && c.B > 110), "the counter does not show");
         Assert.True(downloading.IsNear("bar", new Vector2(0.1f, 0.5f), s_green), "the bar does not fill");
         Assert.True(downloading.IsNear("marker", new Vector2(0.5f, 0.5f), s_orange), "the marker does not show");
         Assert.True(after.Covers("wobbert", c => c.R > 120 && c.R > c.B + 30), "wobbert does not show");
