@@ -129,7 +129,7 @@ public sealed class UiPictureTests
                 .Wait(5)
                 .Tap(() => RectOf(Panel().bundleButton!))
                 .Until(() => Display().progressBar!.SceneObject.ActiveInHierarchy && Display().currentUpdateAsset == 2 && Display().progressBar!.FillAmount > 0.3f)
-                .Picture("content-downloading", ("counter", () => RectOf(Display().assetCountLabel!)), ("bar", () => RectOf(Display().progressBar!)), ("marker", () => Display().followObject!.GetComponent<UiRect>()!))
+                .Picture("content-downloading", ("counter", () => RectOf(Display().assetCountLabel!)), ("bar", () => RectOf(Display().progressBar!)))
                 .Until(() => Panel().testUI!.ActiveSelf)
                 .Tap(() => Named(Panel().panelRoot!.GetComponent<UiRect>()!, "WobbertButton"))
                 .Wait(5)
@@ -140,7 +140,7 @@ public sealed class UiPictureTests
         using Shot after = shots["content-wobbert"];
         Assert.True(downloading.Covers("counter", c => c.R > 100 && c.G > 100 && c.B > 110), "the counter does not show");
         Assert.True(downloading.IsNear("bar", new Vector2(0.1f, 0.5f), s_green), "the bar does not fill");
-        Assert.True(downloading.IsNear("marker", new Vector2(0.5f, 0.5f), s_orange), "the marker does not show");
+        Assert.True(downloading.Covers("bar", c => c.R > 230 && c.G is > 130 and < 190 && c.B < 80), "the marker does not show on the bar");
         Assert.True(after.Covers("wobbert", c => c.R > 120 && c.R > c.B + 30), "wobbert does not show");
         Assert.True(after.Covers("status", c => c.R > 150 && c.G > 150 && c.B > 150), "the status does not show");
     }
