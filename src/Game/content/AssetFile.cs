@@ -1,9 +1,9 @@
 using System.Collections;
+using mfw;
 using QuokkaHops.Engine.Bundles;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
 using QuokkaHops.Engine.Rendering;
-using mfw;
 
 namespace ab;
 

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using mfw;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
 using QuokkaHops.Engine.Storage;
-using mfw;
 
 namespace ab;
 
@@ -233,7 +233,9 @@ public sealed class BundleFileLoader : IAssetFileLoader, BundleFileAsyncLoader.I
     {
         if (_assetBundleInfo is not null)
         {
-            Settings.SetInt(_assetBundleInfo.bundleName, _assetBundleInfo.version);
+            // Under the lower-cased name, where the checksum goes too: a listed name such as "Sound" must not
+            // overwrite one of the game's own settings.
+            Settings.SetInt(_assetBundleInfo.bundleName.ToLowerInvariant(), _assetBundleInfo.version);
             if (_successCallback is not null)
             {
                 _successCallback(_assetBundleInfo);

@@ -165,6 +165,11 @@ public sealed class UI_ResourceDownload : Component
     /// <summary>The current bundle's progress: the bar fills once per unit, the counter advances per whole unit.</summary>
     public void onProgressCallback(float progress_)
     {
+        if (!IsAlive)
+        {
+            return;
+        }
+
         int split = assetBundleInfos![currentUpdateAsset].progressSplitCount;
         float units = split * progress_;
         float fill = units % 1f;
@@ -176,6 +181,11 @@ public sealed class UI_ResourceDownload : Component
     /// <summary>The current bundle has arrived: the next starts, or the list is done.</summary>
     public void onSuccessCallback(ab.AssetBundleInfo bi_)
     {
+        if (!IsAlive)
+        {
+            return;
+        }
+
         accumulatedAssetCount += assetBundleInfos![currentUpdateAsset].progressSplitCount;
         currentUpdateAsset++;
         if (currentUpdateAsset >= totalUpdateAsset)
@@ -196,11 +206,20 @@ public sealed class UI_ResourceDownload : Component
     }
 
     /// <summary>The current bundle failed: the retry popup, then the loading scene takes over.</summary>
-    public void onErrorCallback(Exception? ex_) => StartRoutine(CRT_onError());
+    public void onErrorCallback(Exception? ex_)
+    {
+        if (IsAlive)
+        {
+            StartRoutine(CRT_onError());
+        }
+    }
 
     protected override void OnCreated() => s_inst.Value = this;
 
     protected override void OnEnabled() => s_inst.Value = this;
+
+    /// <summary>The loading scene went (Play was tapped) while bundles downloaded: that update cannot finish here.</summary>
+    protected override void OnDestroyed() => assetbundleMgr.Existing?.StopUpdate("the download display closed");
 
     protected override void OnFirstFrame()
     {
