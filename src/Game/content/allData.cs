@@ -1,5 +1,3 @@
-using QuokkaHops.Engine.Bundles;
-
 namespace mfw;
 
 /// <summary>
@@ -12,9 +10,6 @@ public sealed class allData
     private string? _assetBundleDownloadUrlBase;
 
     public static allData inst => s_inst.Value;
-
-    /// <summary>The bundles opened by the content update and the downloader, in opening order; absent until needed.</summary>
-    public List<Bundle>? all_assetbundle_list;
 
     /// <summary>The listed bundles by lower-cased name; built by the first update check.</summary>
     public Dictionary<string, ab.AssetBundleInfo>? all_bundle_info_dict;
