@@ -6,8 +6,9 @@ using QuokkaHops.Gameplay;
 namespace QuokkaHops.LongRun;
 
 /// <summary>
-/// The whole game on the headless host in attract mode (--headless --autoplay), in a temporary data folder: the
-/// built-in player taps Play, climbs, dies and restarts through the fail popup for as long as it is stepped.
+/// The whole game on the headless host in a temporary data folder. In attract mode (--headless --autoplay) the
+/// built-in player taps Play, climbs, dies and restarts through the fail popup for as long as it is stepped; idle,
+/// Play is pressed once and the run then waits for a first jump that never comes.
 /// </summary>
 internal sealed class AttractRun : IDisposable
 {
@@ -21,10 +22,14 @@ internal sealed class AttractRun : IDisposable
     private readonly HeadlessHost _host;
     private readonly List<BulletObject> _bullets = [];
 
-    public AttractRun(int seed)
+    private readonly bool _idle;
+    private bool _played;
+
+    public AttractRun(int seed, bool idle)
     {
+        _idle = idle;
         _data = Directory.CreateTempSubdirectory("qh-longrun-").FullName;
-        _runtime = GameBoot.CreateRuntime(new AppConfig { Headless = true, Autoplay = true, Seed = seed, DataDir = _data }, logToConsole: false);
+        _runtime = GameBoot.CreateRuntime(new AppConfig { Headless = true, Autoplay = !idle, Seed = seed, DataDir = _data }, logToConsole: false);
         if (!GameBoot.OpenStartScene(_runtime))
         {
             throw new InvalidOperationException("the start scene did not open");
@@ -45,6 +50,12 @@ internal sealed class AttractRun : IDisposable
 
     public void Step()
     {
+        if (_idle && !_played && LoadingScene.inst?.PlayButton is { IsActiveAndEnabled: true })
+        {
+            LoadingScene.inst.OnClickPlay();
+            _played = true;
+        }
+
         _host.RunFrames(1);
         Frame++;
         if (Frame % SampleEvery == 0)

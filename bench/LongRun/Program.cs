@@ -2,12 +2,14 @@ using System.Globalization;
 using QuokkaHops.LongRun;
 
 // A long headless attract-mode game with a line of figures at every checkpoint; see bench/README.md.
-// Usage: --frames N (default 200000), --every N (frames between checkpoints, default frames / 10), --seed N (default 1).
+// Usage: --frames N (default 200000), --every N (frames between checkpoints, default frames / 10), --seed N (default 1),
+// --idle (press Play and never jump, instead of the attract mode's climbing).
+bool idle = args.Contains("--idle");
 int frames = Option(args, "--frames", 200_000);
 int every = Math.Max(1, Option(args, "--every", Math.Max(1, frames / 10)));
 int seed = Option(args, "--seed", 1);
 
-using var run = new AttractRun(seed);
+using var run = new AttractRun(seed, idle);
 var flights = new FlightWatch();
 var table = new CheckpointTable();
 table.Add("frame", () => run.Frame);
@@ -20,7 +22,7 @@ table.Add("deaths", () => flights.Deaths);
 table.Add("flights", () => flights.Flights);
 table.Add("flight_deaths", () => flights.FlightDeaths);
 
-Console.WriteLine($"longrun: attract mode, seed {seed}, {frames} frames of 1/30 s, a checkpoint every {every}");
+Console.WriteLine($"longrun: {(idle ? "idle run" : "attract mode")}, seed {seed}, {frames} frames of 1/30 s, a checkpoint every {every}");
 table.PrintHeader();
 for (int frame = 1; frame <= frames; frame++)
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Rendering;
 using QuokkaHops.Gameplay;
 
 namespace QuokkaHops.Game.Tests.Gameplay;
@@ -227,6 +228,110 @@ public sealed class RunTests
         rig.Frames(3);
         Assert.Equal(3, game.AreaList.Count);
         Assert.All(game.AreaList, a => Assert.True(a.IsAlive));
+    }
+
+    [Fact]
+    public void PausingHoldsTheTurningLightAndTheCloudsWhereTheyAre()
+    {
+        using var rig = new ClimbRig();
+        GameManager game = rig.Manager;
+        Transform light = game.DirectionalLight!.Transform;
+        MeshView cloud = game.CloudObjectList[0];
+        game.LightAngleSpeed = 30f;
+
+        // Halfway through the clouds' fade, so every step of the turn shows in their alpha.
+        light.Rotation = Quaternion.Concatenate(Rotations.FromEuler(90f, 0f, 0f), Rotations.FromEuler(-92.5f, 30f, 0f));
+        rig.Jump(new Vector2(0f, 1f));
+        rig.Frames(5);
+        Quaternion turning = light.Rotation;
+        float alpha = cloud.Material.Alpha;
+        Assert.InRange(alpha, 0.05f, 0.95f);
+
+        game.SetPause(true);
+        rig.Frames(60);
+        Assert.Equal(turning, light.Rotation);
+        Assert.Equal(alpha, cloud.Material.Alpha);
+        Assert.All(game.CloudObjectList, c => Assert.Equal(alpha, c.Material.Alpha));
+
+        game.SetPause(false);
+        rig.Frames(5);
+        Assert.NotEqual(turning, light.Rotation);
+        Assert.NotEqual(alpha, cloud.Material.Alpha);
+    }
+
+    /// <summary>
+    /// Falling into the lava where it overlaps the second deadly zone enters both at once: one death routine runs,
+    /// so the run ends once, and the restart leaves no second routine to end the next run.
+    /// </summary>
+    [Fact]
+    public void EnteringBothDeadlyZonesAtOnceEndsTheRunOnceAfterTheDeathDelay()
+    {
+        using var rig = new ClimbRig();
+        GameManager game = rig.Manager;
+        PlayerActive player = rig.Player;
+        player.deathDelay = 0.5f;
+        var deadly = new Vector3(0f, -7.5f, 0f);
+        QuokkaHops.Engine.Logging.Log.Ring.Clear();
+        game.LavaObject!.Transform.Position = deadly;
+        player.Transform.Position = deadly;
+        rig.Frames(2);
+        Assert.False(player.CharacterObject!.ActiveSelf);
+        rig.Frames(10);
+        Assert.False(game.isPause);
+        rig.Frames(10);
+        Assert.True(game.isPause);
+        Assert.Single(GameFixture.Lines, l => l == "Pause : True");
+
+        game.RestartGame();
+        rig.Frames(30);
+        Assert.False(game.isPause);
+        Assert.Single(GameFixture.Lines, l => l == "Pause : True");
+    }
+
+    /// <summary>Every level and kind that some stage template has gives only such templates; any other gives none.</summary>
+    [Fact]
+    public void ARandomAreaOfALevelAndKindIsAlwaysOneOfThatLevelAndKind()
+    {
+        using var rig = new ClimbRig(play: false);
+        AreaDataPool pool = AreaDataPool.inst;
+        pool.GetRandomArea();
+        List<AreaController> templates = [.. pool.AreaList!.Select(t => t.GetComponent<AreaController>()!)];
+        int top = templates.Max(a => a.Level);
+        Assert.True(templates.Select(a => a.Level).Distinct().Count() > 1, "the stage templates should span several levels");
+        for (int level = 0; level <= top + 1; level++)
+        {
+            foreach (bool jetPack in new[] { false, true })
+            {
+                bool any = templates.Any(a => a.Level == level && a.IsJetPackMode == jetPack);
+                for (int draw = 0; draw < 20; draw++)
+                {
+                    AreaController? picked = pool.GetRandomArea(level, jetPack)?.GetComponent<AreaController>();
+                    Assert.Equal(any, picked is not null);
+                    Assert.True(picked is null || (picked.Level == level && picked.IsJetPackMode == jetPack), $"level {level}, jet pack {jetPack}: got {picked?.Name}");
+                }
+            }
+        }
+    }
+
+    /// <summary>Stacking puts the start marker on the end marker below, wherever a template keeps its root and its marker.</summary>
+    [Fact]
+    public void ATemplateWithItsStartMarkerAboveItsRootAndItsRootOffZeroStacksSeamless()
+    {
+        using var rig = new ClimbRig(play: false);
+        GameManager game = rig.Manager;
+        AreaDataPool pool = AreaDataPool.inst;
+        pool.GetRandomArea();
+        SceneObject template = pool.AreaList![0];
+        AreaController area = template.GetComponent<AreaController>()!;
+        area.StartPoint!.Transform.LocalPosition += new Vector3(0f, 1.5f, 0f);
+        template.Transform.LocalPosition = new Vector3(0.5f, 7f, 0f);
+        pool.AreaList.Clear();
+        pool.AreaList.Add(template);
+
+        float end = game.AreaList![^1].GetEndPoint().Y;
+        game.AddAreaData(0);
+        Assert.Equal(end, game.AreaList[^1].GetStartPoint().Y, 3);
+        Assert.Equal(game.AreaList[^2].Transform.Position.X, game.AreaList[^1].Transform.Position.X, 3);
     }
 
     private static void AssertStacked(GameManager game)

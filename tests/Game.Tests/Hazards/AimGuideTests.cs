@@ -71,6 +71,36 @@ public sealed class AimGuideTests
         Assert.True(Vector3.Distance(arc[3], rig.PlayerPosition) < 0.2f, $"arc {arc[3]}, character {rig.PlayerPosition}");
     }
 
+    /// <summary>
+    /// The arc is a coarse prediction: it steps a tenth of a second with the speed from before each step, so it runs
+    /// ahead of the true parabola by g·t·0.1/2, and the physics, stepping a fiftieth with the speed from after each
+    /// step, falls behind it by g·t·0.02/2. At every drawn point the flight is where the arc says, less that lead.
+    /// </summary>
+    [Fact]
+    public void AtEveryDrawnPointTheFlightTrailsTheArcByTheLeadOfItsSteps()
+    {
+        using var rig = new ClimbRig();
+        rig.Fixture.Host.FrameSeconds = Time.PhysicsStep;
+        GuideLineController guide = rig.Player.GuideLine!;
+        rig.Player.TouchDownEvent(Vector2.Normalize(new Vector2(0.15f, 1f)));
+        List<Vector3> arc = [.. guide.PositionList!];
+        rig.Player.TouchUpEvent();
+
+        float gravity = MathF.Abs(PhysicsWorld.Current.Gravity.Y);
+        float arcStep = 1f / guide.VectexCount;
+        int framesPerPoint = (int)MathF.Round(arcStep / Time.PhysicsStep);
+        for (int k = 1; k < guide.LineRenderer!.PointCount; k++)
+        {
+            rig.Frames(framesPerPoint);
+            Assert.Equal(CharacterDirection.AIRIAL, rig.Player.CharacterDirection);
+            float t = k * arcStep;
+            float lead = gravity * t * (arcStep + Time.PhysicsStep) / 2f;
+            Vector3 at = rig.PlayerPosition;
+            Assert.True(MathF.Abs(arc[k].X - at.X) < 0.01f, $"point {k}: arc x {arc[k].X}, flight x {at.X}");
+            Assert.True(MathF.Abs(arc[k].Y - at.Y - lead) < 0.02f, $"point {k}: arc y {arc[k].Y}, flight y {at.Y}, expected lead {lead}");
+        }
+    }
+
     [Fact]
     public void AReflectionTraceBouncesBetweenTheShaftWallsAndStopsAtItsBound()
     {
