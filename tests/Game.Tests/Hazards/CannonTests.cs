@@ -85,6 +85,21 @@ public sealed class CannonTests
         Assert.NotEmpty(Bullets(cannon));
     }
 
+    /// <summary>The game camera shows x within about ±3.1 and y within about ±5.5 of the shaft's plane.</summary>
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(3f, 5f, false)]
+    [InlineData(4f, 0f, true)]
+    [InlineData(-4f, 0f, true)]
+    [InlineData(0f, -7f, true)]
+    [InlineData(0f, 20f, false)]
+    [InlineData(0f, 30f, true)]
+    public void ABulletHasLeftTheViewPastASideBelowTheBottomOrFarAboveTheTop(float x, float y, bool gone)
+    {
+        using var rig = new ClimbRig(play: false);
+        Assert.Equal(gone, ShaftView.HasLeft(rig.Manager.IngameCamera!.WorldToClipMatrix, new Vector3(x, y, 0f)));
+    }
+
     private static CannonObject PlaceCannon(ClimbRig rig, float fireRate, Vector3 at, float turnDegrees)
     {
         SceneObject copy = HazardRig.Place(rig, "Prefabs/Hazards/Cannon", at);

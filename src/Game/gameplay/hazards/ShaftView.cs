@@ -5,15 +5,16 @@ namespace QuokkaHops.Gameplay;
 /// <summary>
 /// Whether a point has left the part of the shaft the game camera shows for good. The camera never moves and the
 /// level only scrolls down, so what is past a side edge or below the bottom never comes back; above the top,
-/// a point more than one view height up is treated as gone too.
+/// a point more than two view heights up is treated as gone too (a fast climb scrolls less than that into view
+/// before a sideways bullet has crossed the shaft).
 /// </summary>
 public static class ShaftView
 {
     /// <summary>How far past an edge a point may be, in half view sizes, before it is gone (a bullet's width and then some).</summary>
     private const float Margin = 0.2f;
 
-    /// <summary>Normalised height above the view's centre beyond which a point is gone: the top edge (1) plus a view height (2).</summary>
-    private const float Above = 3f;
+    /// <summary>Normalised height above the view's centre beyond which a point is gone: the top edge (1) plus two view heights (2 each).</summary>
+    private const float Above = 5f;
 
     /// <param name="worldToClip">The camera's world-to-clip matrix, taken once for all the points of a check.</param>
     public static bool HasLeft(in Matrix4x4 worldToClip, Vector3 position)
