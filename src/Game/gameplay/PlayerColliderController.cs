@@ -86,7 +86,8 @@ public sealed class PlayerColliderController : Component
     }
 
     /// <summary>
-    /// While inside the scroll zone: a rising character is followed (the deeper below the zone's centre, the less),
+    /// While inside the scroll zone: a rising character is followed (the deeper below the zone's centre, the less; a
+    /// flying one in full),
     /// and its rise counts as height; otherwise the level scrolls on by itself, fast above the centre and slowly at
     /// the zone's lower edge, and a character riding a moving wall has that scroll counted as climbed.
     /// </summary>
@@ -107,7 +108,9 @@ public sealed class PlayerColliderController : Component
         }
 
         float below = other.Transform.Position.Y - Transform.Position.Y;
-        float factor = DepthFactor(below, HeightOf(other));
+        // A flight is followed in full from the zone's lower edge: drifting up to the zone's centre would carry
+        // the character under the HUD's read-out panels for the whole flight.
+        float factor = player.IsJetPackMode ? 1f : DepthFactor(below, HeightOf(other));
         float follow = rise * factor;
         if (follow > 0f)
         {

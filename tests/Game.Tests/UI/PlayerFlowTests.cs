@@ -3,6 +3,7 @@ using mfw;
 using mfw.Enum;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Input;
+using QuokkaHops.Engine.Rendering;
 using QuokkaHops.Engine.UI;
 using QuokkaHops.Game.Tests.Loading;
 using QuokkaHops.Gameplay;
@@ -162,6 +163,48 @@ public sealed class PlayerFlowTests
         Assert.False(hint.hint.SceneObject.ActiveInHierarchy, "the hint came back");
     }
 
+    [Fact]
+    public void Floating_scores_and_a_jet_pack_flight_stay_clear_of_the_hud_panels()
+    {
+        using var rig = new HudRig();
+        UiEventSystem.Of(rig.Fixture.Runtime).TopmostAt(Vector2.Zero);
+        float panelsBottom = ScreenBounds(Named(rig.Hud, "ScorePanel")).Min.Y;
+        rig.Manager.AddScoreEffect(Screen.Width * 0.6f, panelsBottom - 10f, 100);
+        float highestScore = 0f;
+        var texts = new List<ScoreText>();
+        for (int i = 0; i < 40; i++)
+        {
+            rig.Frames(1);
+            rig.Hud.SceneObject.GetComponentsInChildren(texts);
+            UiEventSystem.Of(rig.Fixture.Runtime).TopmostAt(Vector2.Zero);
+            foreach (ScoreText text in texts.Where(t => t.IsAlive && t.SceneObject.ActiveInHierarchy))
+            {
+                highestScore = MathF.Max(highestScore, ScreenBounds(text.GetComponent<UiRect>()!).Max.Y);
+            }
+        }
+
+        Assert.True(highestScore > 0f, "no floating score showed");
+        Assert.True(highestScore <= panelsBottom, $"the floating score rose to {highestScore}, into the panels (from {panelsBottom})");
+
+        PlayerActive player = rig.Manager.PlayerObject!;
+        player.JetPackModeOn();
+        float highestBody = 0f;
+        var meshes = new List<MeshView>();
+        for (int i = 0; i < 150 && player.IsJetPackMode; i++)
+        {
+            rig.Frames(1);
+            player.SceneObject.GetComponentsInChildren(meshes);
+            foreach (MeshView mesh in meshes.Where(m => m.SceneObject.ActiveInHierarchy))
+            {
+                BoundingBox box = mesh.RenderBounds;
+                Vector3 top = box.Center with { Y = box.Max.Y, Z = box.Min.Z };
+                highestBody = MathF.Max(highestBody, rig.Manager.IngameCamera!.WorldToScreenPoint(top).Y);
+            }
+        }
+
+        Assert.True(highestBody <= panelsBottom, $"the flying character rode up to {highestBody}, under the panels (from {panelsBottom})");
+    }
+
     private static GameMainUI Hud => Runtime.Current.Scenes.FindFirst<GameMainScene>()!.UIMain!.GetComponent<GameMainUI>()!;
 
     private static UiRect Named(Component under, string name)
@@ -169,6 +212,13 @@ public sealed class PlayerFlowTests
         var rects = new List<UiRect>();
         under.SceneObject.GetComponentsInChildren(rects, includeInactive: true);
         return rects.First(r => r.SceneObject.Name == name);
+    }
+
+    private static (Vector2 Min, Vector2 Max) ScreenBounds(UiRect rect)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.ScreenCorners(corners);
+        return (Vector2.Min(corners[0], corners[2]), Vector2.Max(corners[0], corners[2]));
     }
 
     private static Vector2 Centre(HudRig rig, UiRect rect)

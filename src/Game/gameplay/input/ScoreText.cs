@@ -20,6 +20,9 @@ public sealed class ScoreText : Component
     /// <summary>How far it rises, in hundreds of UI units.</summary>
     public float TextMoveSpeed = 1f;
 
+    /// <summary>UI units below the canvas's top edge that it never enters: the HUD's read-out panels live there.</summary>
+    public float TopClearance;
+
     /// <summary>The text becomes "+ " and the value.</summary>
     public void SetScore(int value)
     {
@@ -38,7 +41,7 @@ public sealed class ScoreText : Component
         }
 
         Vector2 size = canvas.Size;
-        rect.AnchoredPosition = new Vector2(size.X / Screen.Width * PosX, size.Y / Screen.Height * PosY);
+        rect.AnchoredPosition = new Vector2(size.X / Screen.Width * PosX, MathF.Min(size.Y / Screen.Height * PosY, HighestY(rect)));
     }
 
     /// <summary>Sets the text only.</summary>
@@ -66,9 +69,16 @@ public sealed class ScoreText : Component
 
     public void CompleteEvent() => SceneObject.Destroy(SceneObject);
 
+    /// <summary>The highest anchored y at which its top edge stays clear of the <see cref="TopClearance"/> band.</summary>
+    private float HighestY(UiRect rect)
+    {
+        float canvasHeight = GetComponentInParent<Canvas>() is { } canvas ? canvas.Size.Y : float.PositiveInfinity;
+        return canvasHeight - TopClearance - ((1f - rect.Pivot.Y) * rect.Height);
+    }
+
     private void Rise(UiRect rect)
     {
-        float target = rect.AnchoredPosition.Y + (TextMoveSpeed * RisePerSpeed);
+        float target = MathF.Max(rect.AnchoredPosition.Y, MathF.Min(rect.AnchoredPosition.Y + (TextMoveSpeed * RisePerSpeed), HighestY(rect)));
         ValueTween<float> rise = Tween.To(() => rect.AnchoredPosition.Y, y => rect.AnchoredPosition = rect.AnchoredPosition with { Y = y }, target, ShowSeconds);
         rise.Target = this;
     }
