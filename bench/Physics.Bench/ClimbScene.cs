@@ -61,24 +61,50 @@ internal sealed class ClimbScene : IDisposable
 
     public ContactCounter BallCounter { get; }
 
+    /// <summary>The area roots the scene sways, the moving walls and the ball, for a mirror of this scene.</summary>
+    public IReadOnlyList<Transform> Areas => _areas;
+
+    public IReadOnlyList<Rigidbody> Movers => _movers;
+
+    public Rigidbody Ball => _ball;
+
+    /// <summary>Every collider in the scene, in the order it was made.</summary>
+    public List<Collider> Colliders()
+    {
+        var all = new List<Collider>();
+        Runtime.Scenes.FindAll(all);
+        return all;
+    }
+
+    /// <summary>How far the areas move before step <paramref name="step"/> (counted from 1).</summary>
+    public static float SwayBefore(int step) => 0.05f * MathF.Sin(step * 0.05f) * 0.1f;
+
+    /// <summary>The moving walls' speed at step <paramref name="step"/>.</summary>
+    public static Vector3 MoverVelocity(int step) => new(MathF.Sin(step * 0.03f), 0f, 0f);
+
+    /// <summary>Every 60 steps the ball is thrown up again.</summary>
+    public static bool RelaunchesBall(int step) => step % 60 == 0;
+
+    public static readonly Vector3 BallLaunch = new(0f, 3f, 0f);
+
     /// <summary>What the game does between steps: scroll the areas a little, drive the moving walls, relaunch the ball.</summary>
     public void BeforeStep()
     {
         _step++;
-        float sway = 0.05f * MathF.Sin(_step * 0.05f);
+        float sway = SwayBefore(_step);
         foreach (Transform area in _areas)
         {
-            area.Position = new Vector3(0f, area.Position.Y + sway * 0.1f, 0f);
+            area.Position = new Vector3(0f, area.Position.Y + sway, 0f);
         }
 
         foreach (Rigidbody mover in _movers)
         {
-            mover.Velocity = new Vector3(MathF.Sin(_step * 0.03f), 0f, 0f);
+            mover.Velocity = MoverVelocity(_step);
         }
 
-        if (_step % 60 == 0)
+        if (RelaunchesBall(_step))
         {
-            _ball.Velocity = new Vector3(0f, 3f, 0f);
+            _ball.Velocity = BallLaunch;
         }
     }
 
@@ -164,10 +190,5 @@ internal sealed class ClimbScene : IDisposable
         return box;
     }
 
-    private int CountColliders()
-    {
-        var all = new List<Collider>();
-        Runtime.Scenes.FindAll(all);
-        return all.Count;
-    }
+    private int CountColliders() => Colliders().Count;
 }

@@ -111,6 +111,13 @@ internal sealed class BodySync(World native)
             v += accel * dt;
         }
 
+        if (!NativeMath.IsFinite(v))
+        {
+            ReportNonFinite(body, $"velocity {v}");
+            v = Vector3.Zero;
+            body.Velocity = v;
+        }
+
         body.Native!.Velocity = v.ToNative();
     }
 
@@ -118,6 +125,22 @@ internal sealed class BodySync(World native)
     public void WriteBack(Rigidbody body)
     {
         RigidBody nb = body.Native!;
+        if (!NativeMath.IsFinite(nb.Position) || !NativeMath.IsFinite(nb.Orientation) || !NativeMath.IsFinite(nb.Velocity)
+            || !NativeMath.IsFinite(nb.AngularVelocity))
+        {
+            // The simulation blew up for this body: put it back where it last was, at rest, before the broad phase
+            // meets a box without bounds and the world stops stepping.
+            ReportNonFinite(body, "pose or velocity after a step");
+            nb.Position = body.PosePosition;
+            nb.Orientation = body.PoseOrientation;
+            nb.Velocity = JVector.Zero;
+            nb.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            body.NonFiniteReported = false;
+        }
+
         body.Velocity = nb.Velocity.ToVector3();
         JVector p = nb.Position;
         JQuaternion q = nb.Orientation;
@@ -136,9 +159,25 @@ internal sealed class BodySync(World native)
         }
     }
 
+    private static void ReportNonFinite(Rigidbody body, string what)
+    {
+        if (!body.NonFiniteReported)
+        {
+            body.NonFiniteReported = true;
+            Log.Error($"physics: Rigidbody on '{body.SceneObject.Name}' has a non-finite {what}; it is put back at its last pose, at rest");
+        }
+    }
+
     private static void Teleport(Rigidbody body)
     {
         RigidBody nb = body.Native!;
+        if (!NativeMath.IsFinite(body.Transform.Position) || !NativeMath.IsFinite(body.Transform.Rotation))
+        {
+            ReportNonFinite(body, $"pose {body.Transform.Position} (moved there)");
+            body.Transform.Position = nb.Position.ToVector3();
+            body.Transform.Rotation = nb.Orientation.ToQuaternion();
+        }
+
         JVector p = body.Transform.Position.ToNative();
         JQuaternion q = body.Transform.Rotation.ToNative();
         if (p != nb.Position)

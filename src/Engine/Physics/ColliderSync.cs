@@ -26,7 +26,7 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
             Detach(c);
         }
 
-        if (!c.SyncPrimitive(Vector3.Abs(t.LossyScale), out bool resized))
+        if (!NativeMath.IsFinite(t.Position) || !NativeMath.IsFinite(t.Rotation) || !c.SyncPrimitive(Vector3.Abs(t.LossyScale), out bool resized))
         {
             ReportUnusable(c);
             if (c.Attached)
@@ -147,8 +147,19 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
     {
         Vector3 offset = relPos + Vector3.Transform(c.Center * scale, relRot);
         Quaternion rotation = Quaternion.Concatenate(c.AxisRotation, relRot);
-        shape.Translation = offset.ToNative();
-        shape.Transformation = JMatrix.CreateFromQuaternion(rotation.ToNative());
+
+        // Each setter recomputes the shape's bounds: a static collider's local placement rarely changes.
+        JVector translation = offset.ToNative();
+        if (!NativeMath.SameBits(shape.Translation, translation))
+        {
+            shape.Translation = translation;
+        }
+
+        JMatrix transformation = JMatrix.CreateFromQuaternion(rotation.ToNative());
+        if (!NativeMath.SameBits(shape.Transformation, transformation))
+        {
+            shape.Transformation = transformation;
+        }
     }
 
     /// <summary>The nearest enabled body on the collider's object or a parent; null makes the collider static.</summary>
@@ -170,7 +181,7 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
         if (!c.InvalidReported)
         {
             c.InvalidReported = true;
-            Log.Error($"physics: {c.GetType().Name} on '{c.SceneObject.Name}' has no usable size (zero, negative or not finite at scale {c.Transform.LossyScale}); it stays out of the simulation until fixed");
+            Log.Error($"physics: {c.GetType().Name} on '{c.SceneObject.Name}' has no usable size or place (size zero, negative or not finite at scale {c.Transform.LossyScale}, or position {c.Transform.Position} not finite); it stays out of the simulation until fixed");
         }
     }
 }

@@ -1,5 +1,7 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace QuokkaHops.Engine.Physics;
@@ -11,6 +13,17 @@ namespace QuokkaHops.Engine.Physics;
 /// </summary>
 internal sealed class CollisionFilter(LayerMatrix layers, ContactTracker contacts) : IBroadPhaseFilter, INarrowPhaseFilter
 {
+    /// <summary>
+    /// The broad phase's standing rule for which shape pairs it keeps at all: besides the library's own (not two
+    /// shapes of one body), two solid shapes on static bodies never meet, so their pair is not kept and looked at
+    /// every step. A level's walls and ledges touch each other everywhere, and a scrolling level moves them all.
+    /// The rule depends only on what never changes while a shape is in the simulation.
+    /// </summary>
+    public static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        World.DefaultDynamicTreeFilter(proxyA, proxyB)
+        && !(proxyA is ColliderShape { IsTrigger: false } a && proxyB is ColliderShape { IsTrigger: false } b
+            && a.RigidBody.MotionType == MotionType.Static && b.RigidBody.MotionType == MotionType.Static);
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)

@@ -48,6 +48,7 @@ public sealed class PhysicsWorld : IFrameSystem
         var filter = new CollisionFilter(_layers, _contacts);
         _native.BroadPhaseFilter = filter;
         _native.NarrowPhaseFilter = filter;
+        _native.DynamicTree.Filter = CollisionFilter.KeepsPair;
         _bodySync = new BodySync(_native);
         _colliderSync = new ColliderSync(_native, _contacts);
         _rays = new RayCaster(_native.DynamicTree);

@@ -51,6 +51,9 @@ public sealed class Rigidbody : Component, IJoinOrderEntry
 
     internal bool MassReported { get; set; }
 
+    /// <summary>A non-finite pose or velocity was reported and not yet followed by a sound step.</summary>
+    internal bool NonFiniteReported { get; set; }
+
     /// <summary>The pose last handed to or read from the simulation, to tell a real move from a repeat.</summary>
     internal JVector PosePosition { get; set; }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Logging;
 using QuokkaHops.Engine.Physics;
 
 namespace QuokkaHops.Engine.Tests.Physics;
@@ -27,6 +28,45 @@ public sealed class BodyTests : IDisposable
         _rig.Step();
         Assert.Equal(0.1f, body.Velocity.X, 5);
         Assert.Equal(0.004f, body.Transform.Position.X, 5);
+    }
+
+    public static TheoryData<string> NonFiniteInputs => ["velocity", "position", "wall"];
+
+    [Theory]
+    [MemberData(nameof(NonFiniteInputs))]
+    public void A_non_finite_body_or_wall_is_reported_once_and_the_world_steps_on(string broken)
+    {
+        _rig.Floor();
+        Rigidbody resting = _rig.Ball(new Vector3(-3f, 0.5f, 0f), name: "resting");
+        Rigidbody victim = _rig.Ball(new Vector3(3f, 0.5f, 0f), name: "victim");
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(0f, 5f, 0f);
+        wall.AddComponent<BoxCollider>();
+        _rig.Step(20);
+        int before = Log.Ring.Snapshot().Count;
+
+        switch (broken)
+        {
+            case "velocity":
+                victim.Velocity = new Vector3(float.NaN, 0f, 0f);
+                break;
+            case "position":
+                victim.Transform.Position = new Vector3(float.PositiveInfinity, 0f, 0f);
+                break;
+            default:
+                wall.Transform.Position = new Vector3(float.NaN, 5f, 0f);
+                break;
+        }
+
+        _rig.Step(3);
+        Rigidbody dropped = _rig.Ball(new Vector3(0f, 2f, 0f), name: "dropped");
+        _rig.Step(60);
+
+        Assert.Equal(0.5f, dropped.Transform.Position.Y, 2e-2f);
+        Assert.Equal(0.5f, resting.Transform.Position.Y, 2e-2f);
+        Assert.True(float.IsFinite(victim.Transform.Position.X) && float.IsFinite(victim.Velocity.X));
+        string name = broken == "wall" ? "'wall'" : "'victim'";
+        Assert.Single(Log.Ring.Snapshot().Skip(before), e => e.Level == LogLevel.Error && e.Message.Contains(name, StringComparison.Ordinal));
     }
 
     [Fact]
