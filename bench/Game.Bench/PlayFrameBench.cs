@@ -8,10 +8,14 @@ namespace QuokkaHops.Game.Bench;
 /// <summary>
 /// One frame of the whole game in play mode on the headless host: the start, loading and game main scenes booted,
 /// Play pressed, the character standing on the start area with the HUD, physics, sound, tweens and joystick live.
+/// Setup also counts the bytes the frame loop's thread allocates over <see cref="ProbeFrames"/> steady frames
+/// (printed as "// allocated ..."): the goal is none.
 /// </summary>
 [MemoryDiagnoser]
 public class PlayFrameBench
 {
+    private const int ProbeFrames = 3000;
+
     private Runtime? _runtime;
     private HeadlessHost? _host;
     private string? _data;
@@ -31,6 +35,10 @@ public class PlayFrameBench
         LoadingScene.inst!.OnClickPlay();
         RunUntil(() => _runtime.Scenes.Find("loading") is null, "play mode");
         _host.RunFrames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrames(ProbeFrames);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"// allocated over {ProbeFrames} steady frames: {bytes} B ({(double)bytes / ProbeFrames:0.0} B a frame)");
     }
 
     [Benchmark]
