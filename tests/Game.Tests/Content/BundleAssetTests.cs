@@ -40,6 +40,34 @@ public sealed class BundleAssetTests
     }
 
     [Fact]
+    public void A_template_asked_for_as_one_of_its_components_gives_that_component_and_is_loaded_once()
+    {
+        using var content = new BundleContent(moreTextures: w => w.Add(
+            QuokkaHops.Engine.Bundles.BundleAssetKind.Template,
+            "prefabs/marker.json",
+            """{ "name": "Marker", "components": [ { "type": "mfw.FirstObject" } ] }"""u8.ToArray()));
+        content.Serve();
+        using var game = new GameFixture(new AppConfig { ContentUrl = content.Url });
+        Assert.True(new BundlePanel(game).Update());
+
+        FirstObject? marker = assetbundleMgr.inst.LoadFrom<FirstObject>("textures", "marker", true);
+
+        Assert.NotNull(marker);
+        Assert.Same(marker, assetbundleMgr.inst.LoadFrom<FirstObject>("textures", "marker", true));
+        Assert.Equal("Marker", assetbundleMgr.inst.LoadFrom<QuokkaHops.Engine.Core.SceneObject>("textures", "marker", true)!.Name);
+    }
+
+    [Theory]
+    [InlineData("sounds", "BGM_Title_OGG", "Assets/@Resources/outbuild/sounds/BGM_Title_OGG.wav")]
+    [InlineData("Sounds", "SE_Test_1", "Assets/@Resources/outbuild/sounds/SE_Test_1.wav")]
+    [InlineData("SOUNDS", "Jump_OGG", "Assets/@Resources/outbuild/sounds/Jump_OGG.ogg")]
+    [InlineData("sounds", "Hit_WAV", "Assets/@Resources/outbuild/sounds/Hit_WAV.wav")]
+    [InlineData("sounds", "Coin", "Assets/@Resources/outbuild/sounds/Coin.mp3")]
+    [InlineData("textures", "Coin", null)]
+    public void Without_bundles_a_sound_names_its_source_file_in_the_authoring_project(string bundle, string name, string? path) =>
+        Assert.Equal(path, ab.NormalFileLoader.GetAssetFilePath(bundle, name));
+
+    [Fact]
     public void The_pool_preloads_after_an_update_and_forgets_only_what_came_from_a_released_bundle()
     {
         using var content = new BundleContent();

@@ -15,10 +15,15 @@ internal sealed class BundleContent : IDisposable
 
     /// <param name="withBigBundle">Adds the bundle "music", over 5 MB.</param>
     /// <param name="extraBytes">Adds the bundle "music" of about this many bytes instead.</param>
-    public BundleContent(bool withBigBundle = false, int extraBytes = 0)
+    /// <param name="moreTextures">Adds further assets to the bundle "textures".</param>
+    public BundleContent(bool withBigBundle = false, int extraBytes = 0, Action<BundleWriter>? moreTextures = null)
     {
         Root = Directory.CreateTempSubdirectory("qh-bundles-").FullName;
-        AddBundle("textures", w => w.Add(BundleAssetKind.Texture, "sprites/wobbert.png", File.ReadAllBytes(Path.Combine(s_assets, "Textures", "Title", "quokka.png"))));
+        AddBundle("textures", w =>
+        {
+            w.Add(BundleAssetKind.Texture, "sprites/wobbert.png", File.ReadAllBytes(Path.Combine(s_assets, "Textures", "Title", "quokka.png")));
+            moreTextures?.Invoke(w);
+        });
         AddBundle("sounds", w => w.Add(BundleAssetKind.Clip, "sounds/sfx_get_score.wav", File.ReadAllBytes(Path.Combine(s_assets, "Sounds", "sfx_get_score.wav"))));
         if (withBigBundle || extraBytes > 0)
         {
