@@ -290,15 +290,22 @@ public sealed partial class assetbundleMgr
         Log.Error("번들: refused the bundle name '" + name + "' from the bundle list: " + problem);
 
     /// <summary>
-    /// Closes every bundle the loader holds and every bundle the engine has open, with the objects loaded from them;
-    /// the list of opened bundles keeps only open ones.
+    /// Closes every bundle the loader holds and every bundle the content update opened, with the objects loaded from
+    /// them, so each is opened afresh at its listed checksum. Bundles others opened (the resource manager's) stay.
     /// </summary>
     private void CloseAllBundles()
     {
-        allData.inst.all_assetbundle_list ??= [];
+        List<Bundle> opened = allData.inst.all_assetbundle_list ??= [];
         assetLoader?.ReleaseAllAssetBundle();
-        Runtime.Current.Bundles.UnloadAllBundles(true);
-        allData.inst.all_assetbundle_list.RemoveAll(static b => !b.IsLoaded);
+        foreach (Bundle bundle in opened)
+        {
+            if (bundle.IsLoaded)
+            {
+                bundle.Unload(true);
+            }
+        }
+
+        opened.Clear();
     }
 
     /// <summary>Opens the bundles that are current, one after another, and reports what is open.</summary>
