@@ -15,8 +15,11 @@ public sealed class FirstRunHint : Component
     public const string AimText = "Drag to aim, release to jump";
     public const string WallText = "Cling to walls, jump off them";
 
-    /// <summary>The hint's caption; it lets the pointer through to the joystick.</summary>
+    /// <summary>The hint's caption.</summary>
     public Label? hint;
+
+    /// <summary>The caption's backing, shown and hidden with it; it lets the pointer through to the joystick.</summary>
+    public SceneObject? panel;
 
     private bool done;
 
@@ -49,9 +52,10 @@ public sealed class FirstRunHint : Component
             }
         }
 
-        if (hint!.SceneObject.ActiveSelf != show)
+        SceneObject shown = panel ?? hint!.SceneObject;
+        if (shown.ActiveSelf != show)
         {
-            hint.SceneObject.SetActive(show);
+            shown.SetActive(show);
         }
     }
 }

@@ -17,7 +17,7 @@ namespace QuokkaHops.Game.Tests.UI;
 /// The UI in a real window (under a virtual display in CI), as a player sees it: one window per test, pictures taken
 /// along the way. They stay in the test output's "screenshots" folder for a person to look at.
 /// </summary>
-public sealed class UiPictureTests
+public sealed partial class UiPictureTests
 {
     /// <summary>Near the lower edge of a button, below its caption.</summary>
     private static readonly Vector2 s_clearOfCaption = new(0.5f, 0.12f);
@@ -224,6 +224,12 @@ public sealed class UiPictureTests
             })
             .Then(() => Input.PushPointer(PointerAction.Release, at));
         }
+
+        /// <summary>Presses a key and lets it go a frame later, as a person taps it.</summary>
+        public Driver Press(Key key) => Then(() => Input.PushKey(key, true)).Then(() => Input.PushKey(key, false));
+
+        /// <summary>Holds a key down for a number of frames.</summary>
+        public Driver Hold(Key key, int frames) => Then(() => Input.PushKey(key, true)).Wait(frames).Then(() => Input.PushKey(key, false));
 
         /// <summary>Waits for the title's Play button, taps it and waits for the run to be in play.</summary>
         public Driver TapPlay() =>
