@@ -11,6 +11,7 @@ int seed = Option(args, "--seed", 1);
 
 using var run = new AttractRun(seed, idle);
 var flights = new FlightWatch();
+var meter = new FrameMeter(AttractRun.FrameSeconds);
 var table = new CheckpointTable();
 table.Add("frame", () => run.Frame);
 table.Add("game_s", () => run.GameSeconds.ToString("0", CultureInfo.InvariantCulture));
@@ -21,16 +22,23 @@ table.Add("max_effects", () => run.MaxEffects);
 table.Add("deaths", () => flights.Deaths);
 table.Add("flights", () => flights.Flights);
 table.Add("flight_deaths", () => flights.FlightDeaths);
+table.Add("us_frame", meter.MicrosecondsPerFrame);
+table.Add("x_real", meter.TimesRealTime);
+table.Add("B_frame", meter.BytesPerFrame);
+table.Add("heap_MB", FrameMeter.LiveHeapMegabytes);
 
 Console.WriteLine($"longrun: {(idle ? "idle run" : "attract mode")}, seed {seed}, {frames} frames of 1/30 s, a checkpoint every {every}");
 table.PrintHeader();
 for (int frame = 1; frame <= frames; frame++)
 {
+    meter.Begin();
     run.Step();
+    meter.End();
     flights.Watch(run);
     if (frame % every == 0 || frame == frames)
     {
         table.PrintRow();
+        meter.Reset();
     }
 }
 

@@ -85,6 +85,11 @@ internal sealed class RayCaster
 
         // A little beyond the end, so rounding in the bounds tests never drops a hit that lies right at the end.
         float reach = (maxDistance * 1.0001f) + 1e-4f;
+
+        // The box around the ray, a little larger: a node apart from it is passed over with a few comparisons,
+        // before the exact entry test (three divisions an axis) is paid.
+        JVector end = from + (dir * reach);
+        var span = new TreeBox(JVector.Min(from, end) - new JVector(1e-3f), JVector.Max(from, end) + new JVector(1e-3f));
         ReadOnlySpan<DynamicTree.Node> nodes = _tree.Nodes;
         int count = 0;
         _stack[count++] = root;
@@ -107,12 +112,14 @@ internal sealed class RayCaster
                 Array.Resize(ref _stack, _stack.Length * 2);
             }
 
-            if (nodes[node.Left].ExpandedBox.RayIntersect(from, dir, out float enterLeft) && enterLeft <= reach)
+            ref readonly TreeBox left = ref nodes[node.Left].ExpandedBox;
+            if (!TreeBox.Disjoint(left, span) && left.RayIntersect(from, dir, out float enterLeft) && enterLeft <= reach)
             {
                 _stack[count++] = node.Left;
             }
 
-            if (nodes[node.Right].ExpandedBox.RayIntersect(from, dir, out float enterRight) && enterRight <= reach)
+            ref readonly TreeBox right = ref nodes[node.Right].ExpandedBox;
+            if (!TreeBox.Disjoint(right, span) && right.RayIntersect(from, dir, out float enterRight) && enterRight <= reach)
             {
                 _stack[count++] = node.Right;
             }
