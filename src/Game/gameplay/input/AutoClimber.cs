@@ -49,9 +49,9 @@ public sealed class AutoClimber : IFrameSystem
     private JoyStick? _joystick;
     private GameManager? _game;
 
-    private AutoClimber()
-    {
-    }
+    private readonly NoviceHandicap? _handicap;
+
+    private AutoClimber(NoviceHandicap? handicap) => _handicap = handicap;
 
     private enum Step
     {
@@ -62,9 +62,10 @@ public sealed class AutoClimber : IFrameSystem
         Tapping,
     }
 
-    public static void Install(Runtime runtime)
+    /// <summary>Installs the climber; with a <paramref name="handicap"/> it plays like a first-timer.</summary>
+    public static void Install(Runtime runtime, NoviceHandicap? handicap = null)
     {
-        var climber = new AutoClimber();
+        var climber = new AutoClimber(handicap);
         runtime.AddSystem(FrameStage.AfterFrame, climber);
         runtime.Quitting += () => Console.WriteLine(climber._tally.Report());
     }
@@ -116,7 +117,7 @@ public sealed class AutoClimber : IFrameSystem
                 if (--_wait <= 0 || player.CharacterDirection == CharacterDirection.AIRIAL)
                 {
                     _step = Step.Watching;
-                    _wait = SettleFrames;
+                    _wait = SettleFrames + (_handicap?.ReactionFrames ?? 0);
                 }
 
                 break;
@@ -146,7 +147,7 @@ public sealed class AutoClimber : IFrameSystem
 
         if (!CanAim(game, player) || FindJoystick() is not { } joystick)
         {
-            _wait = SettleFrames;
+            _wait = SettleFrames + (_handicap?.ReactionFrames ?? 0);
             return;
         }
 
@@ -195,7 +196,7 @@ public sealed class AutoClimber : IFrameSystem
             }
         }
 
-        DragTo(AimPoint(_joystick, _aims[best]));
+        DragTo(AimPoint(_joystick, _aims[best] + (_handicap?.NextAimError() ?? 0f)));
         _step = Step.Holding;
         _wait = HoldFrames;
     }
