@@ -214,11 +214,15 @@ public sealed class CommonPopup : Component
         }
 
         bool confirm = GameKeys.Confirm;
-        if (!confirm && !GameKeys.Back)
+        if (confirm || GameKeys.Back)
         {
-            return;
+            PressForKey(confirm);
         }
+    }
 
+    /// <summary>Apart from <see cref="OnFrame"/>, so the frames without a key allocate no closure for the lookups.</summary>
+    private void PressForKey(bool confirm)
+    {
         UiRect? zone = new[] { oneButtonZone, twoButtonZone, threeButtonZone }.FirstOrDefault(z => z && z!.SceneObject.ActiveSelf);
         var buttons = new List<Button>();
         zone?.SceneObject.GetComponentsInChildren(buttons);
