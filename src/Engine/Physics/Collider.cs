@@ -50,6 +50,15 @@ public abstract class Collider : Component, IJoinOrderEntry, ITransformWatcher
         set => Slot = value;
     }
 
+    /// <summary>The centre, scale and axis a static collider's shape was last placed for (valid while <see cref="StaticPlaced"/>).</summary>
+    internal bool StaticPlaced { get; set; }
+
+    internal Vector3 PlacedCenter { get; set; }
+
+    internal Vector3 PlacedScale { get; set; }
+
+    internal Quaternion PlacedAxis { get; set; }
+
     /// <summary>Waiting in the world's list of moved colliders.</summary>
     internal bool Queued { get; set; }
 

@@ -73,6 +73,7 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
 
         c.Attached = false;
         c.Body = null;
+        c.StaticPlaced = false;
     }
 
     private void Attach(Collider c, Rigidbody? body)
@@ -107,7 +108,19 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
         bool treeUpdated = false;
         if (c.StaticBody is { } sb)
         {
-            SetLocal(shape, c, Vector3.Zero, Quaternion.Identity, scale);
+            // A static shape sits at its body's origin, so its local placement follows from the centre and scale
+            // alone (and a capsule's axis): worked out again only when one of them changed, not on every move of a
+            // scrolling level.
+            Quaternion axis = c.AxisRotation;
+            if (!c.StaticPlaced || !NativeMath.SameBits(c.PlacedCenter, c.Center) || !NativeMath.SameBits(c.PlacedScale, scale)
+                || !NativeMath.SameBits(c.PlacedAxis, axis))
+            {
+                SetLocal(shape, c, Vector3.Zero, Quaternion.Identity, scale);
+                c.StaticPlaced = true;
+                c.PlacedCenter = c.Center;
+                c.PlacedScale = scale;
+                c.PlacedAxis = axis;
+            }
 
             // Moving the body refreshes its shape in the broad phase at once, so the step sees the new place.
             JVector p = t.Position.ToNative();
