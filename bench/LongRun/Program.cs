@@ -11,6 +11,7 @@ int seed = Option(args, "--seed", 1);
 
 using var run = new AttractRun(seed, idle);
 var flights = new FlightWatch();
+var stalls = new StallWatch();
 var meter = new FrameMeter(AttractRun.FrameSeconds);
 var table = new CheckpointTable();
 table.Add("frame", () => run.Frame);
@@ -22,6 +23,7 @@ table.Add("max_effects", () => run.MaxEffects);
 table.Add("deaths", () => flights.Deaths);
 table.Add("flights", () => flights.Flights);
 table.Add("flight_deaths", () => flights.FlightDeaths);
+table.Add("stalls", () => idle ? "-" : stalls.Stalls);
 table.Add("us_frame", meter.MicrosecondsPerFrame);
 table.Add("x_real", meter.TimesRealTime);
 table.Add("B_frame", meter.BytesPerFrame);
@@ -35,6 +37,10 @@ for (int frame = 1; frame <= frames; frame++)
     run.Step();
     meter.End();
     flights.Watch(run);
+    if (!idle)
+    {
+        stalls.Watch(run);
+    }
     if (frame % every == 0 || frame == frames)
     {
         table.PrintRow();
@@ -47,8 +53,8 @@ foreach (string death in flights.FlightDeathNotes)
     Console.WriteLine("longrun: " + death);
 }
 
-Console.WriteLine($"longrun: {flights.FlightDeaths} of {flights.Flights} flights ended in a death; at most {run.MaxBullets} bullets and {run.MaxEffects} effects at once");
-return flights.FlightDeaths == 0 ? 0 : 1;
+Console.WriteLine($"longrun: {flights.FlightDeaths} of {flights.Flights} flights ended in a death; {stalls.Stalls} runs stood still; at most {run.MaxBullets} bullets and {run.MaxEffects} effects at once");
+return flights.FlightDeaths == 0 && stalls.Stalls == 0 ? 0 : 1;
 
 static int Option(string[] args, string name, int fallback)
 {
