@@ -19,6 +19,12 @@ public sealed class PlayerPassThrough
         get => _barrier;
         set
         {
+            // The barrier's object is hidden at every reset and every unload; a barrier that was never up changes nothing.
+            if (_barrier == value)
+            {
+                return;
+            }
+
             _barrier = value;
             Apply();
         }
