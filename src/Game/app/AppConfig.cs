@@ -29,6 +29,9 @@ public sealed record AppConfig
     /// <summary>Content server base URL; empty means offline.</summary>
     public string ContentUrl { get; init; } = string.Empty;
 
+    /// <summary>Seconds a download may receive nothing before it ends as a network error.</summary>
+    public double NetworkStallSeconds { get; init; } = 30;
+
     /// <summary>Persistent data folder; null for the default.</summary>
     public string? DataDir { get; init; }
 
@@ -93,6 +96,7 @@ public sealed record AppConfig
             return config with
             {
                 ContentUrl = o["contentUrl"]?.GetValue<string>() ?? config.ContentUrl,
+                NetworkStallSeconds = o["networkStallSeconds"]?.GetValue<double>() is double stall && stall > 0 ? stall : config.NetworkStallSeconds,
                 DataDir = o["dataDir"]?.GetValue<string>() ?? config.DataDir,
                 Seed = o["seed"]?.GetValue<int>() ?? config.Seed,
                 WindowWidth = o["windowWidth"]?.GetValue<int>() ?? config.WindowWidth,

@@ -25,6 +25,7 @@ public static class GameBoot
             Seed = config.Seed,
             LogToConsole = logToConsole,
             LogToFile = true,
+            NetworkStallTimeout = TimeSpan.FromSeconds(config.NetworkStallSeconds),
             AssetsFolder = assetsFolder,
         });
         AppConfig.Current = config;

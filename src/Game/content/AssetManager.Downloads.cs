@@ -35,8 +35,9 @@ public static partial class AssetManager
 
     /// <summary>
     /// Fetches one data file into the local data folder and records its new version. A failed request is logged and
-    /// changes nothing; a name that would leave the folder is refused; a failed write fails the task and leaves the
-    /// previous copy and the local version list as they were.
+    /// changes nothing, and so does a body that is not a whole table (empty, not a JSON array, or not as long as the
+    /// answer's Content-Length or the size measured by HEAD); a name that would leave the folder is refused; a failed
+    /// write fails the task and leaves the previous copy and the local version list as they were.
     /// </summary>
     public static async Task Download(string key, Action<float>? onProgress)
     {
@@ -61,9 +62,40 @@ public static partial class AssetManager
             return;
         }
 
+        if (BodyProblem(request, s_versions.GetValueOrDefault(key)?.Size ?? 0) is string refused)
+        {
+            Log.Error($"[AssetManager] data file '{key}' from {url} refused: {refused}; the local copy stays as it was");
+            return;
+        }
+
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Download bundle: {0}, uri: {1}, local: {2}", key, url, local));
         await SaveDataFile(local, request);
         await DownloadComplete(key, true);
+    }
+
+    /// <summary>Why a received data file must not replace the local copy, or null when it is a whole table.</summary>
+    private static string? BodyProblem(WebRequest request, int measured)
+    {
+        byte[] body = request.Body ?? [];
+        if (body.Length == 0)
+        {
+            return $"the answer ({request.ResponseCode}) has no body";
+        }
+
+        string? announced = request.GetResponseHeader("Content-Length");
+        if (announced is not null)
+        {
+            if (!long.TryParse(announced, NumberStyles.None, CultureInfo.InvariantCulture, out long length) || length != body.Length)
+            {
+                return $"{body.Length} bytes arrived of the {announced} announced";
+            }
+        }
+        else if (measured > 0 && measured != body.Length)
+        {
+            return $"{body.Length} bytes arrived of the {measured} measured by HEAD";
+        }
+
+        return DataFileCheck.Problem(TextFiles.Decode(body));
     }
 
     /// <summary>Writes the finished request's body as text to <paramref name="path"/>, replacing the file, on a worker thread.</summary>

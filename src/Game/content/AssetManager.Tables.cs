@@ -19,7 +19,8 @@ public static partial class AssetManager
     private static readonly object s_tablesGate = new();
     private static readonly Dictionary<Type, Dictionary<AssetId, AssetData>> s_assetMap = [];
     private static readonly Dictionary<Type, string> s_assetNameMap = [];
-    private static readonly Dictionary<Type, Task> s_loading = [];
+    // The latest load asked for, per type: only that one publishes its table, whichever finishes first.
+    private static readonly Dictionary<Type, object> s_latestLoad = [];
 
     /// <summary>
     /// The start-up's load: loads the start-up tables one after another, sets up every record, then calls
@@ -79,31 +80,20 @@ public static partial class AssetManager
     /// Builds the table of <typeparamref name="T"/> from a JSON array of records, each keyed by its member
     /// <paramref name="idColumn"/> (a 32-bit integer or a text). The old table is dropped at once; the new one is
     /// parsed on a worker thread while the main thread goes on, and appears when the task completes. The first record
-    /// of an id wins; a failure keeps the records read before it. Loads of the same type run one after another.
+    /// of an id wins; a failure keeps the records read before it, and a text that is not an array publishes nothing.
+    /// When loads of one type overlap, the one asked for last is the table that stays.
     /// </summary>
     public static async Task LoadJson<T>(string json, string name, string idColumn)
         where T : AssetData, new()
     {
-        Task? earlier;
-        lock (s_tablesGate)
-        {
-            earlier = s_loading.GetValueOrDefault(typeof(T));
-        }
-
-        if (earlier is not null)
-        {
-            await earlier;
-        }
-
+        var ticket = new object();
         lock (s_tablesGate)
         {
             s_assetMap.Remove(typeof(T));
-            Task load = Task.Run(() => BuildTable<T>(json, name, idColumn));
-            s_loading[typeof(T)] = load;
-            earlier = load;
+            s_latestLoad[typeof(T)] = ticket;
         }
 
-        await earlier;
+        await Task.Run(() => BuildTable<T>(json, name, idColumn, ticket));
     }
 
     private static void ResetTables()
@@ -112,7 +102,7 @@ public static partial class AssetManager
         {
             s_assetMap.Clear();
             s_assetNameMap.Clear();
-            s_loading.Clear();
+            s_latestLoad.Clear();
         }
     }
 
@@ -125,18 +115,21 @@ public static partial class AssetManager
     }
 
     /// <summary>The worker side of <see cref="LoadJson{T}"/>: reads every record, then publishes the table.</summary>
-    private static void BuildTable<T>(string json, string name, string idColumn)
+    private static void BuildTable<T>(string json, string name, string idColumn, object ticket)
         where T : AssetData, new()
     {
         Log.Info("LoadJson Task start... name: " + name);
         var table = new Dictionary<AssetId, AssetData>();
         AssetId? lastId = null;
+        bool isTable = false;
         try
         {
             if (JsonText.Parse(json) is not JsonArray rows)
             {
                 throw new InvalidDataException($"data file '{name}' is not a JSON array");
             }
+
+            isTable = true;
 
             foreach (JsonNode? row in rows)
             {
@@ -164,8 +157,19 @@ public static partial class AssetManager
         {
             lock (s_tablesGate)
             {
-                s_assetMap[typeof(T)] = table;
-                s_assetNameMap.TryAdd(typeof(T), name);
+                if (!isTable)
+                {
+                    Log.Error($"[AssetManager.LoadJson] '{name}' is not a table; no table of {typeof(T).Name} is published");
+                }
+                else if (s_latestLoad.GetValueOrDefault(typeof(T)) != ticket)
+                {
+                    Log.Info($"[AssetManager.LoadJson] '{name}' was superseded by a later load of {typeof(T).Name}");
+                }
+                else
+                {
+                    s_assetMap[typeof(T)] = table;
+                    s_assetNameMap.TryAdd(typeof(T), name);
+                }
             }
 
             Log.Info("Load Finish");

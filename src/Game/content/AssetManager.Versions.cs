@@ -122,22 +122,34 @@ public static partial class AssetManager
         Log.Error($"[AssetManager] refused data file name '{name}' from {source}: {problem}; nothing is written for it");
 
     /// <summary>
-    /// The entries of the server's files with the version of each local copy, and whether anything differs. The local
-    /// list and the copies are looked at on a worker thread, so the frame loop does not wait for the disk.
+    /// The entries of the server's files with the version of each local copy, and whether anything differs. A copy
+    /// that is not a table counts as unknown, so it is fetched again. The local list and the copies are looked at on
+    /// a worker thread, so the frame loop does not wait for the disk.
     /// </summary>
     private static async Task<(Dictionary<string, VersionData> Versions, bool Updated)> CompareWithLocal(List<(string Name, int Version)> remote)
     {
         string listPath = LocalVersionListPath;
         List<string> names = remote.ConvertAll(static m => m.Name);
-        (string? localText, HashSet<string> present) = await Task.Run(() =>
+        (string? localText, HashSet<string> present, Dictionary<string, string> damaged) = await Task.Run(() =>
         {
             string? text = File.Exists(listPath) ? File.ReadAllText(listPath) : null;
-            return (text, names.Where(n => File.Exists(GetAssetLocalPath(n))).ToHashSet(StringComparer.Ordinal));
+            HashSet<string> copies = names.Where(n => File.Exists(GetAssetLocalPath(n))).ToHashSet(StringComparer.Ordinal);
+            var broken = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (string name in copies)
+            {
+                if (DataFileCheck.Problem(File.ReadAllText(GetAssetLocalPath(name))) is string problem)
+                {
+                    broken[name] = problem;
+                }
+            }
+
+            return (text, copies, broken);
         });
 
         Dictionary<string, int>? local = ReadLocalList(localText, listPath);
         var versions = new Dictionary<string, VersionData>(StringComparer.Ordinal);
-        bool updated = local is null;
+        // A list whose every name was refused has nothing to offer, local list or not.
+        bool updated = local is null && remote.Count > 0;
         foreach ((string name, int next) in remote)
         {
             int hash;
@@ -148,6 +160,12 @@ public static partial class AssetManager
             else if (!present.Contains(name))
             {
                 hash = 0;
+                updated = true;
+            }
+            else if (damaged.TryGetValue(name, out string? problem))
+            {
+                Log.Warning($"[AssetManager] the local data file '{name}' is damaged: {problem}; it is fetched again");
+                hash = -1;
                 updated = true;
             }
             else if (local.TryGetValue(name, out int recorded))

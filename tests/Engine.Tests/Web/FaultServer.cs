@@ -35,6 +35,9 @@ public sealed class FaultServer : IDisposable
     /// <summary>Answers requests for <paramref name="path"/> by writing to the connection; it is closed afterwards.</summary>
     public void On(string path, Func<Stream, CancellationToken, Task> answer) => _answers[path] = answer;
 
+    /// <summary>As <see cref="On(string, Func{Stream, CancellationToken, Task})"/>, for one method only (it comes first).</summary>
+    public void On(string method, string path, Func<Stream, CancellationToken, Task> answer) => _answers[method + " " + path] = answer;
+
     /// <summary>A well-formed answer with a true Content-Length (and no body for HEAD requests).</summary>
     public void Reply(string path, int status, byte[] body, params string[] headers) =>
         On(path, (stream, cancel) => WriteAsync(stream, Head(status, body.Length, headers), body, cancel));
@@ -104,7 +107,7 @@ public sealed class FaultServer : IDisposable
                 string target = parts.Length > 1 ? parts[1] : "/";
                 _requests.Enqueue(parts[0] + " " + target);
                 string path = target.Split('?')[0];
-                if (_answers.TryGetValue(path, out var answer))
+                if (_answers.TryGetValue(parts[0] + " " + path, out var answer) || _answers.TryGetValue(path, out answer))
                 {
                     await answer(parts[0] == "HEAD" ? new HeadOnly(stream) : stream, _stop.Token);
                 }

@@ -63,6 +63,45 @@ public sealed class TableTests : IDisposable
     }
 
     [Fact]
+    public void When_loads_of_one_type_overlap_the_one_asked_for_last_stays_whatever_finishes_first()
+    {
+        string a = Guid.NewGuid().ToString(), b = Guid.NewGuid().ToString();
+        Task first = AssetManager.LoadJson<GatedRecord>($$"""[ { "Id": 1, "Source": "first", "Gate": "{{a}}" } ]""", "gated", "Id");
+        Task second = AssetManager.LoadJson<GatedRecord>($$"""[ { "Id": 1, "Source": "second", "Gate": "{{b}}" } ]""", "gated", "Id");
+        Task last = AssetManager.LoadJson<GatedRecord>("""[ { "Id": 1, "Source": "last" } ]""", "gated", "Id");
+        try
+        {
+            rig.Await(last);
+            GatedRecord.Gates.GetOrAdd(a, _ => new ManualResetEventSlim()).Set();
+            rig.Await(first);
+            GatedRecord.Gates.GetOrAdd(b, _ => new ManualResetEventSlim()).Set();
+            rig.Await(second);
+        }
+        finally
+        {
+            GatedRecord.Gates.GetOrAdd(a, _ => new ManualResetEventSlim()).Set();
+            GatedRecord.Gates.GetOrAdd(b, _ => new ManualResetEventSlim()).Set();
+        }
+
+        Assert.Equal("last", Assert.Single(AssetManager.GetDatas<GatedRecord>()).Source);
+    }
+
+    [Theory]
+    [InlineData("""{ "Id": 1 }""")]
+    [InlineData("\"text\"")]
+    [InlineData("null")]
+    [InlineData("[ { \"Id\": 1 }, ")]
+    public void A_text_that_is_not_an_array_publishes_no_table(string json)
+    {
+        rig.Await(AssetManager.LoadJson<TestRecord>("""[ { "Id": 1 } ]""", "good", "Id"));
+
+        rig.Await(AssetManager.LoadJson<TestRecord>(json, "bad", "Id"));
+
+        Assert.DoesNotContain(typeof(TestRecord), AssetManager.GetAssetTypes());
+        Assert.Empty(AssetManager.GetDatas<TestRecord>());
+    }
+
+    [Fact]
     public void The_table_is_read_on_a_worker_thread_while_frames_go_on_and_replaces_the_old_one()
     {
         rig.Await(AssetManager.LoadJson<SlowRecord>("""[ { "Id": 1 }, { "Id": 2 } ]""", "slow", "Id"));

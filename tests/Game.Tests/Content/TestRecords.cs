@@ -48,3 +48,20 @@ public sealed class SlowRecord : AssetData
         Assert.True(Gate.Wait(TimeSpan.FromSeconds(20)), "the test never opened the gate");
     }
 }
+
+/// <summary>A record whose reading waits for the gate its row names ("Gate"), if any, until the test opens it.</summary>
+public sealed class GatedRecord : AssetData
+{
+    public static System.Collections.Concurrent.ConcurrentDictionary<string, ManualResetEventSlim> Gates { get; } = new(StringComparer.Ordinal);
+
+    public string Source = "";
+
+    public override void OnDeserialize(JsonObject? json)
+    {
+        Source = json?["Source"]?.GetValue<string>() ?? "";
+        if (json?["Gate"]?.GetValue<string>() is string gate)
+        {
+            Assert.True(Gates.GetOrAdd(gate, _ => new ManualResetEventSlim()).Wait(TimeSpan.FromSeconds(60)), "the test never opened gate " + gate);
+        }
+    }
+}

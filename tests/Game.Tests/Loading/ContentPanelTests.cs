@@ -52,6 +52,22 @@ public sealed class ContentPanelTests
         Assert.Contains("\"stage_meta\": 5", File.ReadAllText(System.IO.Path.Combine(datas, "version.json")), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_server_that_hangs_ends_the_check_as_a_failure_the_panel_shows_and_the_button_works_again()
+    {
+        using var server = new QuokkaHops.Tests.Support.FaultServer();
+        server.On("/datas/version.json", (_, cancel) => QuokkaHops.Tests.Support.FaultServer.HangAsync(cancel));
+        using var game = new GameFixture(new AppConfig { ContentUrl = server.BaseUrl, NetworkStallSeconds = 0.2 });
+        loading_scene panel = OpenPanel(game);
+
+        Assert.StartsWith("The version check failed", Update(game, panel, "The version check failed"), StringComparison.Ordinal);
+
+        Assert.True(panel.updateButton!.Interactable);
+        Assert.Contains(GameFixture.Lines, l => l.StartsWith("no data for 0.2 s", StringComparison.Ordinal));
+        server.Reply("/datas/version.json", 200, "{}");
+        Assert.Equal("All 0 data files are up to date.", Update(game, panel, "All"));
+    }
+
     private static loading_scene OpenPanel(GameFixture game)
     {
         game.BootToLoading();
