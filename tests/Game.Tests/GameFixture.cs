@@ -7,7 +7,7 @@ namespace QuokkaHops.Game.Tests;
 
 /// <summary>
 /// A game runtime on the headless host with its own data folder, optionally with extra scene files written into a
-/// copy of the shipped assets.
+/// copy of the shipped assets (a name with a "/" is a path under the assets folder, such as "Resources/Prefabs/Player").
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
@@ -24,7 +24,7 @@ public sealed class GameFixture : IDisposable
             CopyDirectory(assets, copy);
             foreach ((string name, string json) in extraScenes)
             {
-                File.WriteAllText(System.IO.Path.Combine(copy, "Scenes", name + ".json"), json);
+                File.WriteAllText(System.IO.Path.Combine(copy, name.Contains('/') ? name : "Scenes/" + name) + ".json", json);
             }
 
             assets = copy;

@@ -49,7 +49,7 @@ public sealed class Runtime : IDisposable
         Resources = new BuiltInResources(Path.Combine(assets, "Resources"));
         Resources.StartReadAhead();
         Scenes = new SceneDirector(new SceneReader(Resources, Assets), Path.Combine(assets, "Scenes"));
-        Settings = new SettingsStore(Path.Combine(Folders.Data, "settings.json"));
+        Settings = new SettingsStore(Path.Combine(Folders.Data, "settings.json"), options.ReadOnlySettings);
         Random = new SeededRandom(options.Seed);
         Lifecycle = new Lifecycle(this);
         MainThread = new MainThreadContext();

@@ -19,6 +19,9 @@ public sealed record RuntimeOptions
     /// <summary>A network transfer (web request, bundle download) that receives no byte for this long ends as a network error.</summary>
     public TimeSpan NetworkStallTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>The settings store keeps changes in memory and writes nothing (another app uses the data folder).</summary>
+    public bool ReadOnlySettings { get; init; }
+
     /// <summary>Writes "log.txt" in the data folder.</summary>
     public bool LogToFile { get; init; }
 }

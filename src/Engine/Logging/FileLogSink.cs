@@ -21,6 +21,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         Path = path;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        KeepPrevious(path);
         _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "log file" };
         _writer.Start();
@@ -45,6 +46,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
         }
     }
+
+    /// <summary>The previous run's log, kept beside the new one: "log.txt" becomes "log.1.txt".</summary>
+    public static string PreviousRunPath(string path) =>
+        System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path) ?? "", System.IO.Path.GetFileNameWithoutExtension(path) + ".1" + System.IO.Path.GetExtension(path));
 
     public void Dispose()
     {
@@ -106,5 +111,20 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _file.Write(stamp[..written]);
         _file.Write(LogFormat.Prefix(entry.Level));
         _file.WriteLine(entry.Message);
+    }
+
+    private static void KeepPrevious(string path)
+    {
+        if (File.Exists(path))
+        {
+            // Opening the new log reports whatever stands in the way; losing the old one is not worth failing for.
+            try
+            {
+                File.Move(path, PreviousRunPath(path), overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
     }
 }

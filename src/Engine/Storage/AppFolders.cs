@@ -35,6 +35,33 @@ public sealed class AppFolders
         Directory.CreateDirectory(Cache);
     }
 
+    /// <summary>
+    /// Why the persistent data folder cannot be used, or null when it can: it is created when missing (with the
+    /// cache), a file can be written in it, and the log file in it (<paramref name="logFileName"/>), when there is
+    /// one, can be written.
+    /// </summary>
+    public string? DataFolderProblem(string logFileName)
+    {
+        try
+        {
+            EnsureCreated();
+            string probe = Path.Combine(Data, $".write-check-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            string log = Path.Combine(Data, logFileName);
+            if (File.Exists(log))
+            {
+                using var _ = new FileStream(log, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
     private static string XdgHome(string variable, string fallbackUnderHome)
     {
         string? value = Environment.GetEnvironmentVariable(variable);

@@ -19,11 +19,16 @@ public sealed class SettingsStore
     private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
     private int _failedWrites;
 
-    public SettingsStore(string path)
+    /// <param name="readOnly">Keep changes in memory only and never touch the file (another app owns it).</param>
+    public SettingsStore(string path, bool readOnly = false)
     {
         FilePath = path;
+        ReadOnly = readOnly;
         Load();
     }
+
+    /// <summary>Changes stay in memory and the file is never written (another running app owns it).</summary>
+    public bool ReadOnly { get; }
 
     public string FilePath { get; }
 
@@ -83,7 +88,7 @@ public sealed class SettingsStore
     /// </summary>
     public void Flush()
     {
-        if (!IsDirty)
+        if (!IsDirty || ReadOnly)
         {
             return;
         }
@@ -178,6 +183,12 @@ public sealed class SettingsStore
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
         {
             _values.Clear();
+            if (ReadOnly)
+            {
+                Log.Warning($"settings: '{FilePath}' could not be read ({e.Message}); starting empty and leaving it untouched");
+                return;
+            }
+
             string aside = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
             try
             {

@@ -74,6 +74,12 @@ public sealed class AppMain : AppMainBase
         {
             QuokkaHops.Engine.Scenes.SceneLoadOperation op = Runtime.Current.Scenes.LoadAdditive(SceneType.LOADING.GetEnumStringValue()!);
             await op.AsTask(true, o => Log.Info("<color=blue> Scene Loading Progress : " + o.Progress.ToString(CultureInfo.InvariantCulture) + "</color>"));
+            if (op.Error is not null)
+            {
+                QuokkaHops.App.BrokenContent.Report(op.Error);
+                return;
+            }
+
             if (ugui_root_object)
             {
                 ugui_root_object!.SetActive(false);

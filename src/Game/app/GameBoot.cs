@@ -17,14 +17,16 @@ public static class GameBoot
     /// Creates the runtime for <paramref name="config"/> with its sound output (a silent one when none is given,
     /// as in the headless host); the caller disposes it.
     /// </summary>
-    public static Runtime CreateRuntime(AppConfig config, bool logToConsole = true, string? assetsFolder = null, IAudioOutput? audioOutput = null)
+    /// <param name="sharedDataFolder">Another running app holds the data folder: write no settings and no log file there.</param>
+    public static Runtime CreateRuntime(AppConfig config, bool logToConsole = true, string? assetsFolder = null, IAudioOutput? audioOutput = null, bool sharedDataFolder = false)
     {
         var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = config.DataDir,
             Seed = config.Seed,
             LogToConsole = logToConsole,
-            LogToFile = true,
+            LogToFile = !sharedDataFolder,
+            ReadOnlySettings = sharedDataFolder,
             NetworkStallTimeout = TimeSpan.FromSeconds(config.NetworkStallSeconds),
             AssetsFolder = assetsFolder,
         });
@@ -65,7 +67,7 @@ public static class GameBoot
         }
         catch (QuokkaHops.Engine.Scenes.SceneFileException e)
         {
-            Log.Error("start scene could not be opened: " + e.Message);
+            BrokenContent.Report(e.Message);
             return false;
         }
     }

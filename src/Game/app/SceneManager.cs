@@ -94,6 +94,12 @@ public sealed class SceneManager : Singleton<SceneManager>
             yield return WaitEndOfFrame.Instance;
         }
 
+        if (op.Error is not null)
+        {
+            QuokkaHops.App.BrokenContent.Report(op.Error);
+            yield break;
+        }
+
         Scene? loaded = GetScene(type);
         if (loaded is not null)
         {

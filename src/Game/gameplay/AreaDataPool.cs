@@ -1,5 +1,6 @@
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
+using QuokkaHops.Engine.Scenes;
 
 namespace QuokkaHops.Gameplay;
 
@@ -54,7 +55,19 @@ public sealed class AreaDataPool
         return Pick(_matches, $"{StageFolder} (level {level}, jet pack {IsJetPackMode})");
     }
 
-    private static List<SceneObject> Load(string folder) => Runtime.Current.Resources.LoadAllTemplates(folder);
+    /// <summary>Every template of the folder; a broken one means the shipped game is broken, and then none is offered.</summary>
+    private static List<SceneObject> Load(string folder)
+    {
+        try
+        {
+            return Runtime.Current.Resources.LoadAllTemplates(folder);
+        }
+        catch (SceneFileException e)
+        {
+            QuokkaHops.App.BrokenContent.Report(e.Message);
+            return [];
+        }
+    }
 
     private static SceneObject? Pick(List<SceneObject> templates, string what)
     {

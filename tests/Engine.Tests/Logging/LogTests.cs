@@ -49,6 +49,21 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void EachNewLogKeepsThePreviousRunsAsLog1()
+    {
+        string path = Path.Combine(_world.Root, "logs", "log.txt");
+        foreach (string run in new[] { "first run", "second run", "third run" })
+        {
+            using var sink = new FileLogSink(path);
+            sink.Write(new LogEntry(LogLevel.Info, run, 1, DateTime.Now));
+        }
+
+        Assert.EndsWith("third run", Assert.Single(File.ReadAllLines(path)), StringComparison.Ordinal);
+        Assert.Equal(Path.Combine(_world.Root, "logs", "log.1.txt"), FileLogSink.PreviousRunPath(path));
+        Assert.EndsWith("second run", Assert.Single(File.ReadAllLines(FileLogSink.PreviousRunPath(path))), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TheRuntimeLogsToAFileInTheDataFolderAndToTheRing()
     {
         _world.Start(logToFile: true);
