@@ -115,6 +115,8 @@ public sealed class AppMain : AppMainBase
 
     public void onStopGame(GameEndReason reason) => gameGlobal.gameStarted = 0;
 
+    private const long SwitchFileLimit = 64 * 1024;
+
     /// <summary>
     /// The remote log-viewer switch: shows the viewer when "lgo.txt" under the bundle base URL is a JSON object with
     /// a "reporter" field, and hides it otherwise (also when the server cannot be reached).
@@ -124,6 +126,8 @@ public sealed class AppMain : AppMainBase
         bool show = false;
         using (WebRequest request = WebRequest.Get(allData.inst.assetBundleDownloadUrlBase + "lgo.txt"))
         {
+            // The switch is a few bytes; nothing larger is worth reading.
+            request.MaxBodyBytes = SwitchFileLimit;
             yield return request.Send();
             if (request.Body is { Length: > 0 } body)
             {

@@ -55,6 +55,32 @@ public sealed class RemoteLogSwitchTests
         Assert.False(shell.DebugReporter.ActiveSelf);
     }
 
+    [Fact]
+    public void Stopping_the_switch_while_it_waits_releases_its_request()
+    {
+        using var server = new QuokkaHops.Tests.Support.FaultServer();
+        using var released = new ManualResetEventSlim();
+        server.On("/lgo.txt", async (stream, cancel) =>
+        {
+            // Nothing is sent; the client's going away ends the read.
+            byte[] buffer = new byte[16];
+            while (await stream.ReadAsync(buffer, cancel) > 0)
+            {
+            }
+
+            released.Set();
+        });
+        using var game = new GameFixture();
+        AppMain shell = BootPastItsOwnHiding(game);
+        allData.inst.assetBundleDownloadUrlBase = server.BaseUrl + "/";
+
+        RoutineHandle routine = shell.StartRoutine(shell.CRT_ActiveDebugLogger());
+        Assert.True(game.FramesUntil(() => server.Requests.Count == 1));
+        routine.Stop();
+
+        Assert.True(released.Wait(TimeSpan.FromMinutes(1)), "the request was never released");
+    }
+
     /// <summary>
     /// The boot hides the viewer itself; a viewer shown before that would be hidden whatever the switch did. Past
     /// the boot, only the switch routine decides.
