@@ -17,6 +17,8 @@ internal sealed class ContentFileProvider : IFileProvider, IDisposable
     {
         files = new PhysicalFileProvider(root);
         realRoot = Path.TrimEndingDirectorySeparator(UnixFiles.RealPath(root) ?? throw new DirectoryNotFoundException($"content folder '{root}' does not exist"));
+        // Fails here, at start, on a platform whose file status layout is unknown, rather than on every request.
+        _ = UnixFiles.IsRegularFile(realRoot);
     }
 
     public IFileInfo GetFileInfo(string subpath)
