@@ -49,6 +49,7 @@ internal sealed class FrameRenderer : IFrameSystem, IDisposable
         scene.Draw(registry);
         ui.Draw(registry, Target.Texture.Width, Target.Texture.Height);
         Raylib.EndTextureMode();
+        textures.FreeDestroyed();
     }
 
     public void Dispose()

@@ -8,6 +8,7 @@ namespace QuokkaHops.Engine.Desktop;
 internal sealed unsafe class GpuTextures : IDisposable
 {
     private readonly Dictionary<EngineTexture, Texture2D> loaded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> destroyed = [];
 
     /// <summary>The native library's 1 x 1 white texture: untextured things draw with it.</summary>
     public static Texture2D White => new()
@@ -28,11 +29,6 @@ internal sealed unsafe class GpuTextures : IDisposable
 
         if (texture.IsDestroyed)
         {
-            if (loaded.Remove(texture, out Texture2D freed) && freed.Id != Rlgl.GetTextureIdDefault())
-            {
-                Raylib.UnloadTexture(freed);
-            }
-
             return White;
         }
 
@@ -43,6 +39,31 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
 
         return gpu;
+    }
+
+    /// <summary>
+    /// Frees the GPU copies of textures destroyed since (their bundle was unloaded with its assets). Called once the
+    /// frame's drawing is flushed, so no pending draw still refers to a freed copy.
+    /// </summary>
+    public void FreeDestroyed()
+    {
+        foreach (EngineTexture texture in loaded.Keys)
+        {
+            if (texture.IsDestroyed)
+            {
+                destroyed.Add(texture);
+            }
+        }
+
+        foreach (EngineTexture texture in destroyed)
+        {
+            if (loaded.Remove(texture, out Texture2D gpu) && gpu.Id != Rlgl.GetTextureIdDefault())
+            {
+                Raylib.UnloadTexture(gpu);
+            }
+        }
+
+        destroyed.Clear();
     }
 
     public void Dispose()

@@ -87,6 +87,13 @@ public static class gameGlobal
         set => s_run.Value.sceneMgr = value;
     }
 
+    /// <summary>The resource manager of this run, set by its start-up.</summary>
+    public static ResourceManager? resourceMgr
+    {
+        get => s_run.Value.resourceMgr;
+        set => s_run.Value.resourceMgr = value;
+    }
+
     public static int gameStarted
     {
         get => s_run.Value.gameStarted;
@@ -123,6 +130,8 @@ public static class gameGlobal
         public string dbsqlite_version = string.Empty;
 
         public SceneManager? sceneMgr;
+
+        public ResourceManager? resourceMgr;
 
         public int gameStarted = -1;
 

@@ -10,6 +10,8 @@ namespace QuokkaHops.Game.Tests.Content;
 public sealed class SampleBundleTests : IDisposable
 {
     private static readonly string s_repo = FindRepository();
+
+    public static string Repository => s_repo;
     private static readonly string s_content = System.IO.Path.Combine(s_repo, "tools/ContentServer/SampleContent");
     private readonly string _temp = Directory.CreateTempSubdirectory("qh-bundles-").FullName;
 
