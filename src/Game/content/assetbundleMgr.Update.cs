@@ -259,6 +259,7 @@ public sealed partial class assetbundleMgr
         SetAssetBundleInfos();
         Log.Info("번들다운: onDownloadCompleted()");
         IsUpdating = false;
+        onUpdate_Completed?.Invoke();
         if (notify_CanShowUI is null)
         {
             Log.Info("번들:다운: notify_CanShowUI 콜 실패");

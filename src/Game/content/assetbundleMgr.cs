@@ -42,6 +42,9 @@ public sealed partial class assetbundleMgr : Component, ab.IAssetBundleFileEvent
     /// <summary>Raised with the reason when an update ends without completing (the user may start it again).</summary>
     public event Action<string>? onUpdate_Stopped;
 
+    /// <summary>Raised when an update has completed: every listed bundle is current and open.</summary>
+    public event Action? onUpdate_Completed;
+
     /// <summary>The manager of this run: the one in the loaded scenes, or a new one on its own object.</summary>
     public static assetbundleMgr inst
     {

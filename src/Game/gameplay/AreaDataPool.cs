@@ -6,7 +6,8 @@ namespace QuokkaHops.Gameplay;
 
 /// <summary>
 /// The area templates of the built-in resources: start areas, stage areas and jet-pack areas, each list read on
-/// its first use with every template of its folder and kept. Picks are uniform with the app's random numbers.
+/// its first use with every template of its folder and kept. Stage areas from a content bundle join the stage
+/// list after the built-in ones. Picks are uniform with the app's random numbers.
 /// </summary>
 public sealed class AreaDataPool
 {
@@ -16,6 +17,8 @@ public sealed class AreaDataPool
 
     // Templates belong to one app run's resources; a new runtime in the same process (tests) reads them afresh.
     private static readonly RunLocal<AreaDataPool> s_inst = new(() => new AreaDataPool());
+
+    private static readonly Predicate<SceneObject> s_gone = template => !template;
 
     private readonly List<SceneObject> _matches = [];
 
@@ -33,7 +36,7 @@ public sealed class AreaDataPool
 
     public SceneObject? GetRandomStartAreaList() => Pick(StartAreaList ??= Load(StartFolder), StartFolder);
 
-    public SceneObject? GetRandomArea() => Pick(AreaList ??= Load(StageFolder), StageFolder);
+    public SceneObject? GetRandomArea() => Pick(StageAreas(), StageFolder);
 
     public SceneObject? GetJetPackAreaList() => Pick(JetPackAreaList ??= Load(JetPackFolder), JetPackFolder);
 
@@ -44,7 +47,7 @@ public sealed class AreaDataPool
     public SceneObject? GetRandomArea(int level, bool IsJetPackMode)
     {
         _matches.Clear();
-        foreach (SceneObject template in AreaList ??= Load(StageFolder))
+        foreach (SceneObject template in StageAreas())
         {
             if (template.GetComponent<AreaController>() is { } area && area.Level == level && area.IsJetPackMode == IsJetPackMode)
             {
@@ -53,6 +56,35 @@ public sealed class AreaDataPool
         }
 
         return Pick(_matches, $"{StageFolder} (level {level}, jet pack {IsJetPackMode})");
+    }
+
+    /// <summary>
+    /// Adds stage templates from elsewhere (a content bundle) after the ones there are, in the given order; one
+    /// with the name of a template already there takes its place.
+    /// </summary>
+    public void AddStageAreas(IEnumerable<SceneObject> templates)
+    {
+        List<SceneObject> pool = StageAreas();
+        foreach (SceneObject template in templates)
+        {
+            int same = pool.FindIndex(t => t.Name == template.Name);
+            if (same >= 0)
+            {
+                pool[same] = template;
+            }
+            else
+            {
+                pool.Add(template);
+            }
+        }
+    }
+
+    /// <summary>The stage list, without templates that have gone since (a bundle closed with its assets).</summary>
+    private List<SceneObject> StageAreas()
+    {
+        AreaList ??= Load(StageFolder);
+        AreaList.RemoveAll(s_gone);
+        return AreaList;
     }
 
     /// <summary>Every template of the folder; a broken one means the shipped game is broken, and then none is offered.</summary>
