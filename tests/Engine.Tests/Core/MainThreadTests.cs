@@ -54,6 +54,8 @@ public sealed class MainThreadTests : IDisposable
         using var release = new ManualResetEventSlim();
         Task work = Work();
 
+        // The worker holds until the await has suspended, so the continuation is always posted, never run inline.
+        release.Set();
         Assert.True(SpinWait.SpinUntil(() => _world.Runtime.MainThread.PendingCount > 0, TimeSpan.FromSeconds(10)));
         Assert.Null(resumed);
         _world.Frames(1);
@@ -64,7 +66,11 @@ public sealed class MainThreadTests : IDisposable
 
         async Task Work()
         {
-            await Task.Run(() => workerThread = Environment.CurrentManagedThreadId);
+            await Task.Run(() =>
+            {
+                workerThread = Environment.CurrentManagedThreadId;
+                release.Wait();
+            });
             resumed = Here();
         }
     }
