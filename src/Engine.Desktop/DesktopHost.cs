@@ -44,6 +44,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>The run ended because the window was closed.</summary>
+    public bool WindowClosed { get; private set; }
+
     /// <summary>Opens the window and sets the runtime up for it; the window shows from the first frame.</summary>
     /// <exception cref="InvalidOperationException">No display to open a window on; the message says what to do.</exception>
     public static DesktopHost Open(Runtime runtime, DesktopOptions options)
@@ -130,6 +133,7 @@ public sealed class DesktopHost : IDisposable
             NativeShotTrap.AfterFrame();
         }
 
+        WindowClosed = Raylib.WindowShouldClose();
         bool shotSaved = true;
         if (options.ScreenshotPath is string path)
         {
@@ -161,7 +165,9 @@ public sealed class DesktopHost : IDisposable
     {
         area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Screen.SetSize(area.Width, area.Height);
-        renderer.Resize(area.Width, area.Height);
+
+        // A played recording keeps the screen area it was recorded at; its pictures are scaled into the window.
+        renderer.Resize(Screen.Width, Screen.Height);
     }
 
     private void HandleWindowKeys(ref Task<bool>? pendingShot)

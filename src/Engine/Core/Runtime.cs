@@ -1,4 +1,5 @@
 using QuokkaHops.Engine.Bundles;
+using QuokkaHops.Engine.Input;
 using QuokkaHops.Engine.Logging;
 using QuokkaHops.Engine.Scenes;
 using QuokkaHops.Engine.Storage;
@@ -15,6 +16,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Longest game time one frame may advance, so a stall does not cascade into many physics steps.</summary>
     public const float MaxFrameDelta = 0.25f;
 
+    /// <summary>The settings store's file in the data folder.</summary>
+    public const string SettingsFileName = "settings.json";
+
     private static Runtime? s_current;
 
     private readonly Dictionary<FrameStage, List<IFrameSystem>> _systems = [];
@@ -22,6 +26,7 @@ public sealed class Runtime : IDisposable
     private readonly List<ILogSink> _ownSinks = [];
     private double _physicsAccumulator;
     private bool _shutDown;
+    private FrameTape? _tape;
 
     public Runtime(RuntimeOptions options)
     {
@@ -49,7 +54,7 @@ public sealed class Runtime : IDisposable
         Resources = new BuiltInResources(Path.Combine(assets, "Resources"));
         Resources.StartReadAhead();
         Scenes = new SceneDirector(new SceneReader(Resources, Assets), Path.Combine(assets, "Scenes"));
-        Settings = new SettingsStore(Path.Combine(Folders.Data, "settings.json"), options.ReadOnlySettings);
+        Settings = new SettingsStore(Path.Combine(Folders.Data, SettingsFileName), options.ReadOnlySettings);
         Random = new SeededRandom(options.Seed);
         Lifecycle = new Lifecycle(this);
         MainThread = new MainThreadContext();
@@ -97,6 +102,23 @@ public sealed class Runtime : IDisposable
 
     public ServiceBag Services { get; } = new();
 
+    /// <summary>
+    /// Records what every frame was given (its real time, the screen area, the input), or plays a recording back in
+    /// place of the host's; null for neither. Set it before the first frame.
+    /// </summary>
+    public FrameTape? Tape
+    {
+        get => _tape;
+        set
+        {
+            _tape = value;
+            if (value is { IsPlaying: true, Frames: [TapeFrame first, ..] })
+            {
+                Rendering.Screen.ApplyTapeSize(first.ScreenWidth, first.ScreenHeight);
+            }
+        }
+    }
+
     /// <summary>This run's time; <see cref="Time"/> reads it.</summary>
     public FrameClock Clock { get; } = new();
 
@@ -131,6 +153,13 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public void RunFrame(double realDeltaSeconds)
     {
+        if (Tape is { } tape && !tape.BeginFrame(ref realDeltaSeconds))
+        {
+            // A played tape has run out: the run it recorded ended here.
+            RequestQuit();
+            return;
+        }
+
         float unscaled = (float)Math.Clamp(realDeltaSeconds, 0, MaxFrameDelta);
         Clock.FrameCount++;
         Clock.UnscaledDeltaTime = unscaled;

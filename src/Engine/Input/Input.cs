@@ -6,7 +6,9 @@ namespace QuokkaHops.Engine.Input;
 /// <summary>
 /// The one pointer (mouse and touch alike) and the keys, as seen by this frame. Hosts and tests feed it through
 /// the Push methods; what is pushed takes effect at the start of the next frame, in the order pushed, so a
-/// scripted press, drag and release behave exactly like real ones. Each runtime has its own. Main thread only.
+/// scripted press, drag and release behave exactly like real ones. Each runtime has its own. While the runtime
+/// has a <see cref="FrameTape"/>, every frame's events are recorded on it, or, when it plays, taken from it
+/// instead. Main thread only.
 /// </summary>
 public static class Input
 {
@@ -41,16 +43,16 @@ public static class Input
     public static bool WasKeyPressed(Key key) => S.Pressed[(int)key];
 
     public static void PushPointer(PointerAction action, Vector2 position) =>
-        S.Pending.Add(new PendingInput(PendingKind.Pointer, action, position, default, 0f));
+        S.Pending.Add(new InputEvent(InputEventKind.Pointer, action, position, default, 0f));
 
     public static void PushKey(Key key, bool down) =>
-        S.Pending.Add(new PendingInput(down ? PendingKind.KeyDown : PendingKind.KeyUp, default, default, key, 0f));
+        S.Pending.Add(new InputEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, default, default, key, 0f));
 
     public static void PushScroll(float delta) =>
-        S.Pending.Add(new PendingInput(PendingKind.Scroll, default, default, default, delta));
+        S.Pending.Add(new InputEvent(InputEventKind.Scroll, default, default, default, delta));
 
     public static void PushFocusLost() =>
-        S.Pending.Add(new PendingInput(PendingKind.FocusLost, default, default, default, 0f));
+        S.Pending.Add(new InputEvent(InputEventKind.FocusLost, default, default, default, 0f));
 
     /// <summary>Turns what was pushed since the last frame into this frame's state.</summary>
     internal static void BeginFrame()
@@ -62,9 +64,15 @@ public static class Input
         s.PointerReleased = false;
         s.ScrollDelta = 0f;
         s.FocusLost = false;
-        foreach (PendingInput p in s.Pending)
+        List<InputEvent> events = s.Pending;
+        if (Runtime.Current.Tape is { } tape)
         {
-            s.Apply(p);
+            events = tape.TakeFrameInputs(s.Pending);
+        }
+
+        foreach (InputEvent e in events)
+        {
+            s.Apply(e);
         }
 
         s.Pending.Clear();
@@ -73,7 +81,7 @@ public static class Input
     /// <summary>One run's input: what was pushed for the next frame and what this frame sees.</summary>
     private sealed class State
     {
-        public readonly List<PendingInput> Pending = [];
+        public readonly List<InputEvent> Pending = [];
         public readonly List<PointerInput> FramePointer = [];
         public readonly bool[] Held = new bool[s_keyCount];
         public readonly bool[] Pressed = new bool[s_keyCount];
@@ -84,24 +92,24 @@ public static class Input
         public float ScrollDelta;
         public bool FocusLost;
 
-        public void Apply(in PendingInput p)
+        public void Apply(in InputEvent p)
         {
             switch (p.Kind)
             {
-                case PendingKind.Pointer:
+                case InputEventKind.Pointer:
                     ApplyPointer(p.Action, p.Position);
                     break;
-                case PendingKind.KeyDown:
+                case InputEventKind.KeyDown:
                     Pressed[(int)p.Key] |= !Held[(int)p.Key];
                     Held[(int)p.Key] = true;
                     break;
-                case PendingKind.KeyUp:
+                case InputEventKind.KeyUp:
                     Held[(int)p.Key] = false;
                     break;
-                case PendingKind.Scroll:
+                case InputEventKind.Scroll:
                     ScrollDelta += p.Scroll;
                     break;
-                case PendingKind.FocusLost:
+                case InputEventKind.FocusLost:
                     FocusLost = true;
                     break;
             }
@@ -128,15 +136,4 @@ public static class Input
             FramePointer.Add(new PointerInput(action, position));
         }
     }
-
-    private enum PendingKind
-    {
-        Pointer,
-        KeyDown,
-        KeyUp,
-        Scroll,
-        FocusLost,
-    }
-
-    private readonly record struct PendingInput(PendingKind Kind, PointerAction Action, Vector2 Position, Key Key, float Scroll);
 }

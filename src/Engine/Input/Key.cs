@@ -1,6 +1,6 @@
 namespace QuokkaHops.Engine.Input;
 
-/// <summary>The keys and gamepad buttons the app reacts to.</summary>
+/// <summary>The keys and gamepad buttons the app reacts to. Replay files store their numbers: new keys go last.</summary>
 public enum Key
 {
     /// <summary>Back / menu.</summary>

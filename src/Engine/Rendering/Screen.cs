@@ -41,7 +41,18 @@ public static class Screen
         }
     }
 
+    /// <summary>The host's drawing area; while a tape plays, the recorded area holds instead.</summary>
     internal static void SetSize(int width, int height)
+    {
+        if (Runtime.CurrentOrNull?.Tape is { IsPlaying: true })
+        {
+            return;
+        }
+
+        ApplyTapeSize(width, height);
+    }
+
+    internal static void ApplyTapeSize(int width, int height)
     {
         Area area = s_area.Value;
         area.Width = Math.Max(1, width);

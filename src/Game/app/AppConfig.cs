@@ -65,6 +65,9 @@ public sealed record AppConfig
     /// <summary>Opens the stage viewer on this stage instead of the game; null runs the game.</summary>
     public int? StageId { get; init; }
 
+    /// <summary>A replay file to play back instead of a new run (--replay).</summary>
+    public string? ReplayPath { get; init; }
+
     public string SocialAppId { get; init; } = "quokkahops-desktop";
 
     public string AttributionDevKey { get; init; } = string.Empty;

@@ -15,11 +15,26 @@ public static class GameBoot
 
     /// <summary>
     /// Creates the runtime for <paramref name="config"/> with its sound output (a silent one when none is given,
-    /// as in the headless host); the caller disposes it.
+    /// as in the headless host); the caller disposes it. The run is recorded into the replays folder as it quits,
+    /// or, with <paramref name="replay"/>, plays that recording back: its seed and starting settings (in a data
+    /// folder of its own, so watching changes nothing of the player's), its frame times and its input.
     /// </summary>
-    /// <param name="sharedDataFolder">Another running app holds the data folder: write no settings and no log file there.</param>
-    public static Runtime CreateRuntime(AppConfig config, bool logToConsole = true, string? assetsFolder = null, IAudioOutput? audioOutput = null, bool sharedDataFolder = false)
+    /// <param name="sharedDataFolder">Another running app holds the data folder: write no settings, no log file and no replay there.</param>
+    public static Runtime CreateRuntime(AppConfig config, bool logToConsole = true, string? assetsFolder = null, IAudioOutput? audioOutput = null, bool sharedDataFolder = false, RunReplay? replay = null)
     {
+        string? replayData = null;
+        if (replay is not null)
+        {
+            replayData = Directory.CreateTempSubdirectory("quokka-hops-replay-").FullName;
+            if (replay.Settings.Length > 0)
+            {
+                File.WriteAllText(System.IO.Path.Combine(replayData, Runtime.SettingsFileName), replay.Settings);
+            }
+
+            config = config with { Seed = replay.Seed, Autoplay = false, UpdateContent = false, DataDir = replayData };
+            sharedDataFolder = false;
+        }
+
         var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = config.DataDir,
@@ -49,6 +64,19 @@ public static class GameBoot
         if (config.UpdateContent)
         {
             ContentUpdater.Install(runtime);
+        }
+
+        if (config.StageId is null)
+        {
+            RunSummary summary = RunSummary.Install(runtime);
+            if (replay is not null)
+            {
+                ReplayPlayback.Start(runtime, replay, summary, replayData!);
+            }
+            else
+            {
+                ReplayRecording.Start(runtime, config, summary, save: !sharedDataFolder);
+            }
         }
 
         return runtime;

@@ -35,6 +35,8 @@ internal sealed class LaunchOptions
 
     public Option<int?> Stage { get; } = new("--stage") { Description = "Open the stage viewer on stage ID instead of the game (N shows the next stage).", HelpName = "ID" };
 
+    public Option<string?> Replay { get; } = new("--replay") { Description = "Play a recorded run back exactly (a file from <data>/replays), in the window or with --headless; prints its summary line.", HelpName = "FILE" };
+
     public RootCommand BuildCommand()
     {
         var root = new RootCommand("Quokka Hops: wall-jump up an endless shaft ahead of the rising lava.");
@@ -51,6 +53,7 @@ internal sealed class LaunchOptions
         root.Options.Add(UpdateContent);
         root.Options.Add(Screenshot);
         root.Options.Add(StateHash);
+        root.Options.Add(Replay);
         root.Options.Add(Stage);
         return root;
     }
@@ -86,6 +89,7 @@ internal sealed class LaunchOptions
             UpdateContent = parse.GetValue(UpdateContent) || config.UpdateContent,
             ScreenshotPath = parse.GetValue(Screenshot) ?? config.ScreenshotPath,
             StateHashPath = parse.GetValue(StateHash) ?? config.StateHashPath,
+            ReplayPath = parse.GetValue(Replay),
             StageId = parse.GetValue(Stage) ?? config.StageId,
         };
     }

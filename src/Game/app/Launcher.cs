@@ -51,9 +51,31 @@ internal static class Launcher
             return 2;
         }
 
+        RunReplay? replay = null;
+        if (config.ReplayPath is { } replayPath && !TryLoadReplay(replayPath, out replay) && config.Headless)
+        {
+            return 2;
+        }
+
         using DataFolderLock? folderLock = DataFolderLock.TryAcquire(new AppFolders(AppFolderName, config.DataDir).Data);
         bool shared = folderLock is null;
-        return config.Headless ? RunHeadless(config, problem, shared) : RunInWindow(config, problem, shared);
+        return config.Headless ? RunHeadless(config, problem, shared, replay) : RunInWindow(config, problem, shared, replay);
+    }
+
+    /// <summary>Reads a replay file; a damaged or foreign one is reported, and a window run then starts as usual.</summary>
+    private static bool TryLoadReplay(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out RunReplay? replay)
+    {
+        try
+        {
+            replay = RunReplay.Load(path);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"replay '{path}' cannot be played: {e.Message}");
+            replay = null;
+            return false;
+        }
     }
 
     /// <summary>The one line to print when the data folder cannot be used, or null when it can.</summary>
@@ -77,9 +99,9 @@ internal static class Launcher
         }
     }
 
-    private static int RunHeadless(AppConfig config, string? problem, bool shared)
+    private static int RunHeadless(AppConfig config, string? problem, bool shared, RunReplay? replay)
     {
-        using Runtime runtime = GameBoot.CreateRuntime(config, sharedDataFolder: shared);
+        using Runtime runtime = GameBoot.CreateRuntime(config, sharedDataFolder: shared, replay: replay);
         Started(runtime, problem, shared);
         if (GameBoot.OpenStartScene(runtime))
         {
@@ -90,9 +112,63 @@ internal static class Launcher
         return BrokenContent.Problem is null ? 0 : BrokenContent.ExitCode;
     }
 
-    private static int RunInWindow(AppConfig config, string? problem, bool shared)
+    /// <summary>
+    /// Runs the game in the window; when the title asks to watch the best run, that run ends, the replay plays in
+    /// the same window, and a fresh run comes back to the title after it. A replay given with --replay ends the app.
+    /// </summary>
+    private static int RunInWindow(AppConfig config, string? problem, bool shared, RunReplay? replay)
     {
-        using Runtime runtime = GameBoot.CreateRuntime(config, audioOutput: DesktopAudio.OpenOutput(config.Mute), sharedDataFolder: shared);
+        bool reuseBefore = DesktopHost.ReuseWindow;
+        try
+        {
+            return RunWindowRuns(config, problem, shared, replay, reuseBefore);
+        }
+        finally
+        {
+            DesktopHost.ReuseWindow = reuseBefore;
+        }
+    }
+
+    private static int RunWindowRuns(AppConfig config, string? problem, bool shared, RunReplay? replay, bool keepWindowAlways)
+    {
+        bool backToTitle = false;
+        while (true)
+        {
+            var next = new NextRun();
+            bool again = backToTitle;
+            int code = RunOnceInWindow(config, problem, shared, replay, next, out bool closed, keepWindow: () => keepWindowAlways || next.ReplayPath is not null || again);
+            problem = null;
+            if (closed || code != 0)
+            {
+                return code;
+            }
+
+            if (next.ReplayPath is { } watch)
+            {
+                backToTitle = true;
+                if (!TryLoadReplay(watch, out replay))
+                {
+                    replay = null;
+                }
+
+                continue;
+            }
+
+            if (!backToTitle)
+            {
+                return code;
+            }
+
+            backToTitle = false;
+            replay = null;
+        }
+    }
+
+    private static int RunOnceInWindow(AppConfig config, string? problem, bool shared, RunReplay? replay, NextRun next, out bool closed, Func<bool> keepWindow)
+    {
+        closed = false;
+        using Runtime runtime = GameBoot.CreateRuntime(config, audioOutput: DesktopAudio.OpenOutput(config.Mute), sharedDataFolder: shared, replay: replay);
+        runtime.Services.Set(next);
         Started(runtime, problem, shared);
         DesktopHost host;
         try
@@ -114,12 +190,22 @@ internal static class Launcher
             return 2;
         }
 
-        using (host)
+        bool reuse = false;
+        try
         {
             // A start scene that cannot be opened shows what is broken; the window stays until it is closed.
             GameBoot.OpenStartScene(runtime);
             int code = host.Run();
+            closed = host.WindowClosed;
+
+            // The next run (the replay, or the title after it) opens its host on this same window.
+            reuse = !closed && keepWindow();
             return BrokenContent.Problem is null ? code : BrokenContent.ExitCode;
+        }
+        finally
+        {
+            DesktopHost.ReuseWindow = reuse;
+            host.Dispose();
         }
     }
 }

@@ -39,7 +39,6 @@ public sealed class AutoClimber : IFrameSystem
     private readonly List<Button> _buttons = [];
     private readonly float[] _aims = new float[ClimbAims.MaxCount];
     private readonly float[] _worth = new float[ClimbAims.MaxCount];
-    private readonly ClimbTally _tally = new();
 
     private Step _step;
     private int _aimCount;
@@ -65,9 +64,7 @@ public sealed class AutoClimber : IFrameSystem
     /// <summary>Installs the climber; with a <paramref name="handicap"/> it plays like a first-timer.</summary>
     public static void Install(Runtime runtime, NoviceHandicap? handicap = null)
     {
-        var climber = new AutoClimber(handicap);
-        runtime.AddSystem(FrameStage.AfterFrame, climber);
-        runtime.Quitting += () => Console.WriteLine(climber._tally.Report());
+        runtime.AddSystem(FrameStage.AfterFrame, new AutoClimber(handicap));
     }
 
     void IFrameSystem.Run(Runtime runtime)
@@ -83,8 +80,6 @@ public sealed class AutoClimber : IFrameSystem
         {
             return;
         }
-
-        _tally.Watch(game, player);
 
         // The title with its Play button (at the start and after a restart) is the start-up player's to tap. A
         // restart hides the HUD at once, frames before the title has loaded: the run is in play only while it shows.
