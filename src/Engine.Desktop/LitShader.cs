@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuokkaHops.Engine.Logging;
 using QuokkaHops.Engine.Rendering;
 using Raylib_cs;
 
@@ -58,7 +59,7 @@ internal sealed class LitShader : IDisposable
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Load();
         lightDirectionLoc = Raylib.GetShaderLocation(Shader, "lightDirection");
         lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
         ambientLoc = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -81,6 +82,26 @@ internal sealed class LitShader : IDisposable
     public void SetUnlit(bool unlit) => Raylib.SetShaderValue(Shader, unlitLoc, unlit ? 1 : 0, ShaderUniformDataType.Int);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
+
+    /// <summary>
+    /// The window library hands back an empty shader (id 0) when the driver fails to build one, as has been seen
+    /// under a loaded virtual display, and drawing with it crashes inside the library. One more try, then the
+    /// library's plain shader, so meshes are still drawn (unlit), and the log says so.
+    /// </summary>
+    private static unsafe Shader Load()
+    {
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            Shader shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+            if (shader.Id != 0)
+            {
+                return shader;
+            }
+        }
+
+        Log.Error("window: the lit shader could not be built; meshes are drawn with the plain shader");
+        return Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)null);
+    }
 
     private static Vector3 Rgb(Rendering.Color c) => new(c.R, c.G, c.B);
 }

@@ -33,6 +33,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(RenderRegistry registry)
     {
+        // No shader (the renderer was disposed): the library would crash drawing a mesh with it.
+        if (material.Shader.Id == 0)
+        {
+            return;
+        }
+
         registry.SortedCameras(cameras);
         shader.SetLight(registry.Lights.Count > 0 ? registry.Lights[0] : null);
         Rlgl.DisableBackfaceCulling();
