@@ -60,6 +60,7 @@ public sealed class DesktopHost : IDisposable
         int height = Math.Max(160, options.WindowHeight);
         if (ReuseWindow && Raylib.IsWindowReady())
         {
+            GlContextHandover.Acquire();
             Raylib.SetWindowSize(width, height);
             Raylib.SetWindowTitle(options.Title);
         }
@@ -70,6 +71,7 @@ public sealed class DesktopHost : IDisposable
                 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
                 NativeShotTrap.InitWindow(width, height, options.Title);
+                GlContextHandover.Remember();
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
             {
@@ -158,6 +160,10 @@ public sealed class DesktopHost : IDisposable
         {
             Raylib.CloseWindow();
             NativeShotTrap.Remove();
+        }
+        else
+        {
+            GlContextHandover.Release();
         }
     }
 
