@@ -5,6 +5,7 @@ using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
 using QuokkaHops.Engine.Rendering;
 using QuokkaHops.Engine.Scenes;
+using QuokkaHops.Engine.Storage;
 
 namespace QuokkaHops.Engine.Bundles;
 
@@ -368,7 +369,7 @@ public sealed class Bundle : IAssetSource
     {
         try
         {
-            return JsonNode.Parse(data) ?? throw new JsonException("empty file");
+            return JsonText.Parse(data) ?? throw new JsonException("empty file");
         }
         catch (JsonException e)
         {

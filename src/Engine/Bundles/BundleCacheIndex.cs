@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using QuokkaHops.Engine.Storage;
 
 namespace QuokkaHops.Engine.Bundles;
 
@@ -16,7 +17,7 @@ internal static class BundleCacheIndex
 
     public static List<Entry> Read(string file)
     {
-        JsonNode? root = JsonNode.Parse(System.IO.File.ReadAllBytes(file));
+        JsonNode? root = JsonText.Parse(System.IO.File.ReadAllBytes(file));
         if (root is not JsonObject o || o["format"]?.GetValue<int>() != 1 || o["entries"] is not JsonArray list)
         {
             throw new FormatException("not a cache index of format 1");

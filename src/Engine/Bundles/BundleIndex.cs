@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using QuokkaHops.Engine.Storage;
 
 namespace QuokkaHops.Engine.Bundles;
 
@@ -32,7 +33,7 @@ public sealed class BundleIndex
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(json);
+            root = JsonText.Parse(json);
         }
         catch (JsonException e)
         {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using QuokkaHops.Engine.Storage;
 
 namespace QuokkaHops.Engine.Bundles;
 
@@ -70,7 +71,7 @@ public sealed class BundleManifest
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(json);
+            root = JsonText.Parse(json);
         }
         catch (JsonException e)
         {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using QuokkaHops.Engine.Storage;
 
 namespace QuokkaHops.Engine.Bundles;
 
@@ -17,7 +18,7 @@ internal sealed record PartialDownload(string Url, string ETag, long TotalLength
     {
         try
         {
-            if (!File.Exists(partialFile) || JsonNode.Parse(File.ReadAllBytes(SidecarOf(partialFile))) is not JsonObject o)
+            if (!File.Exists(partialFile) || JsonText.Parse(File.ReadAllBytes(SidecarOf(partialFile))) is not JsonObject o)
             {
                 return null;
             }

@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
 using QuokkaHops.Engine.Rendering;
+using QuokkaHops.Engine.Storage;
 using QuokkaHops.Engine.UI;
 using QuokkaHops.Engine.Web;
 
@@ -262,7 +263,7 @@ public sealed class loading_scene : Component
         JsonObject? info;
         try
         {
-            info = JsonNode.Parse(text) as JsonObject;
+            info = JsonText.Parse(text) as JsonObject;
         }
         catch (JsonException e)
         {

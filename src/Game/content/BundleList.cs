@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using QuokkaHops.Engine.Storage;
 
 namespace ab;
 
@@ -82,7 +83,7 @@ public static class BundleList
     {
         try
         {
-            return JsonNode.Parse(json) as JsonArray ?? throw new FormatException("the list is not a JSON array");
+            return JsonText.Parse(json) as JsonArray ?? throw new FormatException("the list is not a JSON array");
         }
         catch (JsonException e)
         {

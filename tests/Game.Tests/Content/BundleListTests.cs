@@ -14,6 +14,7 @@ public sealed class BundleListTests
     [InlineData("""[ { "name": "a", "crc": 1 } ]""", "번들: the bundle list is not usable: entry 0 has no integer \"size\"")]
     [InlineData("""[ { "name": "a", "crc": 1, "size": 99999999999999999999 } ]""", "번들: the bundle list is not usable: entry 0 has no integer \"size\"")]
     [InlineData("""[ { "name": "textures", "crc": 1, "size": 2 }, { "name": "Textures", "crc": 3, "size": 4 } ]""", "번들: the bundle list is not usable: entry 1 repeats the bundle name 'Textures' of entry 0")]
+    [InlineData("""[ { "name": "a", "crc": 1, "crc": 2, "size": 2 } ]""", "번들: the bundle list is not usable: the list is not valid JSON")]
     public void A_list_that_cannot_be_used_gives_the_built_in_list_of_names_with_its_log_lines(string list, string line)
     {
         using var game = new GameFixture();

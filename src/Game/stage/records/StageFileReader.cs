@@ -9,7 +9,7 @@ namespace QuokkaHops.Stage;
 /// </summary>
 internal static class StageFileReader
 {
-    private static readonly JsonSerializerOptions s_options = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions s_options = new() { IncludeFields = true, AllowDuplicateProperties = false };
 
     /// <summary>The file's record, or null (logged) when the text is not JSON of the record's shape.</summary>
     public static T? Read<T>(string json, string fileName)
