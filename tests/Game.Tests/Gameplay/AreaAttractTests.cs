@@ -13,25 +13,15 @@ public sealed class AreaAttractTests
     // Frames of game for one area: generous, since the attract mode may die and restart on the way.
     private const int FrameBudget = 9000;
 
-    public static TheoryData<string> StageAreas()
-    {
-        var data = new TheoryData<string>();
-        string folder = System.IO.Path.Combine(AppContext.BaseDirectory, "Assets", "Resources", AreaDataPool.StageFolder);
-        foreach (string file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
-        {
-            data.Add(System.IO.Path.GetFileNameWithoutExtension(file));
-        }
-
-        return data;
-    }
+    public static TheoryData<string> StageAreas() => [.. AreaTemplates.StageAreas()];
 
     [Theory]
     [MemberData(nameof(StageAreas))]
     public void TheAttractModeClimbsPastTheAreaInARunOfItAlone(string area)
     {
         using var fixture = new GameFixture(new AppConfig { Seed = 11, Autoplay = true });
+        SceneObject template = AreaTemplates.Load(fixture.Runtime, area);
         List<SceneObject> pool = AreaDataPool.inst.AreaList ?? LoadedPool();
-        SceneObject template = pool.Single(t => t.Name == area);
         pool.Clear();
         pool.Add(template);
 
@@ -40,7 +30,7 @@ public sealed class AreaAttractTests
         for (int frame = 0; frame < FrameBudget && best <= 0f; frame++)
         {
             fixture.Host.RunFrames(1);
-            best = MathF.Max(best, HeightAboveTop(area));
+            best = MathF.Max(best, HeightAboveTop(template.Name));
         }
 
         Assert.True(best > 0f, $"{area}: the attract mode did not climb past it in {FrameBudget} frames (best {best:0.0} from its top)");

@@ -5,30 +5,17 @@ using QuokkaHops.Gameplay;
 
 namespace QuokkaHops.Game.Tests.Gameplay;
 
-/// <summary>Every shipped area template can be climbed from its entry to its top.</summary>
+/// <summary>Every area template, shipped or from the sample content, can be climbed from its entry to its top.</summary>
 public sealed class ClimbabilityTests
 {
-    public static TheoryData<string> Templates()
-    {
-        var data = new TheoryData<string>();
-        string resources = System.IO.Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
-        foreach (string folder in new[] { AreaDataPool.StartFolder, AreaDataPool.StageFolder, AreaDataPool.JetPackFolder })
-        {
-            foreach (string file in Directory.GetFiles(System.IO.Path.Combine(resources, folder), "*.json").Order(StringComparer.Ordinal))
-            {
-                data.Add(folder + "/" + System.IO.Path.GetFileNameWithoutExtension(file));
-            }
-        }
-
-        return data;
-    }
+    public static TheoryData<string> Templates() => [.. AreaTemplates.All()];
 
     [Theory]
     [MemberData(nameof(Templates))]
     public void TheAreaCanBeClimbedFromItsEntryToItsTop(string template)
     {
         using var fixture = new GameFixture(openStartScene: false);
-        SceneObject area = fixture.Runtime.Resources.LoadTemplate(template)!;
+        SceneObject area = AreaTemplates.Load(fixture.Runtime, template);
         var model = new ReachModel(area);
         List<ReachModel.Spot> entries = model.Entries();
         Assert.NotEmpty(entries);
