@@ -143,15 +143,10 @@ public sealed class BundleRequest : IProgressOperation, IDisposable
 
             string part = cache.PartialFile(CacheName, version);
             Directory.CreateDirectory(cache.PartialFolder);
-            TransferResult transfer = await BundleTransfer.RunAsync(_system.Client, Url, part, true, StallTimeout, OnProgress, _cancel.Token).ConfigureAwait(false);
+            TransferResult transfer = await BundleTransfer.RunAsync(_system.Client, Url, part, true, StallTimeout, OnProgress, Verify, _cancel.Token).ConfigureAwait(false);
             if (transfer.Failed)
             {
                 return new Outcome(transfer, null, false, null);
-            }
-
-            if (Verify(part, transfer) is { } bad)
-            {
-                return bad;
             }
 
             File.Delete(PartialDownload.SidecarOf(part));
@@ -168,35 +163,26 @@ public sealed class BundleRequest : IProgressOperation, IDisposable
     {
         Directory.CreateDirectory(_system.Cache.PartialFolder);
         string part = Path.Combine(_system.Cache.PartialFolder, $"plain-{Guid.NewGuid():N}.part");
-        TransferResult transfer = await BundleTransfer.RunAsync(_system.Client, Url, part, false, StallTimeout, OnProgress, _cancel.Token).ConfigureAwait(false);
+        TransferResult transfer = await BundleTransfer.RunAsync(_system.Client, Url, part, false, StallTimeout, OnProgress, Verify, _cancel.Token).ConfigureAwait(false);
         if (transfer.Failed)
         {
             return new Outcome(transfer, null, false, null);
         }
 
-        try
-        {
-            return new Outcome(transfer, BundleArchive.Open(part, checkContents: true), false, () => PartialDownload.Delete(part));
-        }
-        catch (BundleFileException e)
-        {
-            PartialDownload.Delete(part);
-            return new Outcome(transfer with { IsNetworkError = true, Error = $"'{Url}' {e.Problem}" }, null, false, null);
-        }
+        return new Outcome(transfer, BundleArchive.Open(part, checkContents: false), false, () => PartialDownload.Delete(part));
     }
 
-    /// <summary>The whole download must open as a bundle with every entry intact; otherwise it is deleted.</summary>
-    private Outcome? Verify(string part, TransferResult transfer)
+    /// <summary>A whole download must open as a bundle with every entry intact; the problem otherwise.</summary>
+    private static string? Verify(string file)
     {
         try
         {
-            BundleArchive.Open(part, checkContents: true).Dispose();
+            BundleArchive.Open(file, checkContents: true).Dispose();
             return null;
         }
         catch (BundleFileException e)
         {
-            PartialDownload.Delete(part);
-            return new Outcome(transfer with { IsNetworkError = true, Error = $"'{Url}' {e.Problem}" }, null, false, null);
+            return e.Problem;
         }
     }
 

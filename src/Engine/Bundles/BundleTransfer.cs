@@ -10,7 +10,10 @@ namespace QuokkaHops.Engine.Bundles;
 /// </summary>
 internal static class BundleTransfer
 {
-    private const int ChunkSize = 256 * 1024;
+    private const int ChunkSize = 1024 * 1024;
+
+    /// <summary>How much arrives between two starts of writing to disk.</summary>
+    private const long WritebackStep = 8 * 1024 * 1024;
 
     public static async Task<TransferResult> RunAsync(
         HttpClient client,
@@ -19,14 +22,15 @@ internal static class BundleTransfer
         bool keepPartial,
         TimeSpan stallTimeout,
         Action<long, long?> progress,
+        Func<string, string?> verify,
         CancellationToken cancel)
     {
-        TransferResult result = await RunOnceAsync(client, url, file, keepPartial, stallTimeout, progress, cancel).ConfigureAwait(false);
+        TransferResult result = await RunOnceAsync(client, url, file, keepPartial, stallTimeout, progress, verify, cancel).ConfigureAwait(false);
         if (result.ResumeRefused)
         {
             // The kept part no longer fits what the server has: start again from the first byte.
             PartialDownload.Delete(file);
-            result = await RunOnceAsync(client, url, file, keepPartial, stallTimeout, progress, cancel).ConfigureAwait(false);
+            result = await RunOnceAsync(client, url, file, keepPartial, stallTimeout, progress, verify, cancel).ConfigureAwait(false);
         }
 
         return result;
@@ -39,6 +43,7 @@ internal static class BundleTransfer
         bool keepPartial,
         TimeSpan stallTimeout,
         Action<long, long?> progress,
+        Func<string, string?> verify,
         CancellationToken cancel)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
@@ -125,9 +130,10 @@ internal static class BundleTransfer
             written = existing;
             progress(written, expected);
             await using (Stream body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false))
-            await using (var output = new FileStream(file, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous))
+            await using (var output = new FileStream(file, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, 0, FileOptions.Asynchronous))
             {
                 byte[] buffer = new byte[ChunkSize];
+                long writtenBack = written;
                 int read;
                 while ((read = await body.ReadAsync(buffer, stall.Token).ConfigureAwait(false)) > 0)
                 {
@@ -135,14 +141,25 @@ internal static class BundleTransfer
                     await output.WriteAsync(buffer.AsMemory(0, read), stall.Token).ConfigureAwait(false);
                     written += read;
                     progress(written, expected);
+                    if (written - writtenBack >= WritebackStep)
+                    {
+                        DiskWriteback.Start(output.SafeFileHandle, writtenBack, written - writtenBack);
+                        writtenBack = written;
+                    }
                 }
 
-                output.Flush(flushToDisk: true);
-            }
+                if (expected is { } want && written != want)
+                {
+                    return Abort(file, partialUsable, new TransferResult(code, headers, true, false, $"the transfer ended after {written} of {want} bytes"));
+                }
 
-            if (expected is { } want && written != want)
-            {
-                return Abort(file, partialUsable, new TransferResult(code, headers, true, false, $"the transfer ended after {written} of {want} bytes"));
+                // The whole file is checked while it is flushed to disk: both read what is already in memory.
+                Task<string?> checking = Task.Run(() => verify(file));
+                output.Flush(flushToDisk: true);
+                if (await checking.ConfigureAwait(false) is { } problem)
+                {
+                    return Abort(file, partialUsable: false, new TransferResult(code, headers, true, false, $"'{url}' {problem}"));
+                }
             }
 
             return new TransferResult(code, headers, false, false, null);
