@@ -7,10 +7,16 @@ namespace mfw;
 /// <summary>
 /// The driver of --update-content: on the title it opens the content panel and taps "Update bundles" as a person
 /// would, answers the download-size question with its button, and logs how the update ended. Once per app run; a
-/// headless run then quits (--frames only bounds how long it may take).
+/// headless run then quits (--frames only bounds how long it may take), with exit status 4 unless every bundle became
+/// current.
 /// </summary>
 public sealed class ContentUpdater : IFrameSystem
 {
+    /// <summary>The exit status of a headless run whose update stopped or did not end within its frames.</summary>
+    public const int NotCompletedExitCode = 4;
+
+    private static readonly RunLocal<bool> s_completed = new();
+
     private readonly PointerTap tap = new();
     private Step step = Step.OpenPanel;
 
@@ -25,6 +31,9 @@ public sealed class ContentUpdater : IFrameSystem
         Watch,
         Done,
     }
+
+    /// <summary>Whether this run's update has made every bundle current.</summary>
+    public static bool Completed => s_completed.Value;
 
     public static void Install(Runtime runtime) => runtime.AddSystem(FrameStage.AfterFrame, new ContentUpdater());
 
@@ -64,6 +73,7 @@ public sealed class ContentUpdater : IFrameSystem
     private void OnEnded(bool completed)
     {
         step = Step.Done;
+        s_completed.Value = completed;
         Log.Info(completed ? "update-content: every bundle is up to date" : "update-content: the update stopped (see above)");
         if (AppConfig.Current.Headless)
         {

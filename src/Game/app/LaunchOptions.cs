@@ -27,7 +27,7 @@ internal sealed class LaunchOptions
 
     public Option<bool> Autoplay { get; } = new("--autoplay") { Description = "Attract mode: the built-in player taps Play and climbs through the joystick, restarting after a game over; prints its best run as it quits." };
 
-    public Option<bool> UpdateContent { get; } = new("--update-content") { Description = "At start, open the title's content panel and tap Update bundles as a person would (answering the download-size question), so a run brings the asset bundles from --content-url up to date; with --headless the run quits when the update has ended." };
+    public Option<bool> UpdateContent { get; } = new("--update-content") { Description = "At start, open the title's content panel and tap Update bundles as a person would (answering the download-size question), so a run brings the asset bundles from --content-url up to date; with --headless the run quits when the update has ended (exit status 4 unless every bundle became current)." };
 
     public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "With --frames N: save a PNG of the window after the last frame, then quit.", HelpName = "PATH" };
 

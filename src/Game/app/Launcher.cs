@@ -109,7 +109,13 @@ internal static class Launcher
         }
 
         runtime.Shutdown();
-        return BrokenContent.Problem is null ? 0 : BrokenContent.ExitCode;
+        if (BrokenContent.Problem is not null)
+        {
+            return BrokenContent.ExitCode;
+        }
+
+        // A headless content update tells scripts whether every bundle became current.
+        return config.UpdateContent && !ContentUpdater.Completed ? ContentUpdater.NotCompletedExitCode : 0;
     }
 
     /// <summary>

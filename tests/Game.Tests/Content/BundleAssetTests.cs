@@ -24,18 +24,19 @@ public sealed class BundleAssetTests
         Assert.Null(manager.LoadFrom<Sprite>("textures", "nothing", true));
         Assert.Equal(["textures"], manager.GetLoadedAssetBundleNames());
 
-        // The panel has the pool preload "wobbert" after the update; the pool answers at once, the queue again later.
-        Assert.True(game.FramesUntil(() => manager.resourcePool!.FindObject("textures", "wobbert") is not null));
+        // The panel has the pool preload "wobbert" (and a clip) after the update; the pool answers at once, the queue
+        // again later.
+        Assert.True(game.FramesUntil(() => manager.resourcePool!.FindObject("sounds", "sfx_get_score") is not null));
         var answered = new List<string>();
         bool failed = false;
-        manager.LoadFileAsync<AudioClip>("sounds", "sfx_get_score", _ => answered.Add("cancelled"));
-        manager.LoadFileAsync<AudioClip>("sounds", "sfx_get_score", c => answered.Add("second " + c!.Name));
+        manager.LoadFileAsync<AudioClip>("sounds", "sfx_damage", _ => answered.Add("cancelled"));
+        manager.LoadFileAsync<AudioClip>("sounds", "sfx_damage", c => answered.Add("second " + c!.Name));
         manager.LoadFileAsync<Texture>("textures", "wobbert", t => answered.Add("third " + t!.Width));
         manager.LoadFileAsync<Texture>("textures", "nothing", _ => answered.Add("missing"), () => failed = true);
-        manager.RemoveAsyncLoadFile("sounds", "sfx_get_score");
+        manager.RemoveAsyncLoadFile("sounds", "sfx_damage");
         Assert.True(game.FramesUntil(() => failed));
 
-        Assert.Equal(["third 256", "second sfx_get_score", "third 256"], answered);
+        Assert.Equal(["third 256", "second sfx_damage", "third 256"], answered);
         Assert.Equal(["textures", "sounds"], manager.GetLoadedAssetBundleNames());
     }
 
@@ -75,7 +76,7 @@ public sealed class BundleAssetTests
         using var game = new GameFixture(new AppConfig { ContentUrl = content.Url });
         Assert.True(new BundlePanel(game).Update());
         ResourcePool pool = assetbundleMgr.inst.resourcePool!;
-        Assert.True(game.FramesUntil(() => pool.FindObject("textures", "wobbert") is not null));
+        Assert.True(game.FramesUntil(() => pool.FindObject("sounds", "sfx_get_score") is not null));
         pool.preloadPrefabInfos.Add(new ResourcePool.PoolInfo { assetBundleName = "sounds", objectName = "sfx_get_score" });
         pool.preloadPrefabInfos.Add(new ResourcePool.PoolInfo { assetBundleName = "sounds", objectName = "not-there" });
         pool.preloadPrefabInfos.Add(new ResourcePool.PoolInfo { assetBundleName = "textures", objectName = "wobbert" });

@@ -6,7 +6,7 @@ namespace QuokkaHops.Game.Tests.Content;
 
 /// <summary>
 /// A content folder with real bundle files, their bundle list and the bundle info, served by the ContentServer on
-/// loopback: "textures" (the sprite "wobbert") and "sounds" (one clip), optionally a bundle over 5 MB.
+/// loopback: "textures" (the sprite "wobbert") and "sounds" (two clips), optionally a bundle over 5 MB.
 /// </summary>
 internal sealed class BundleContent : IDisposable
 {
@@ -24,7 +24,11 @@ internal sealed class BundleContent : IDisposable
             w.Add(BundleAssetKind.Texture, "sprites/wobbert.png", File.ReadAllBytes(Path.Combine(s_assets, "Textures", "Title", "quokka.png")));
             moreTextures?.Invoke(w);
         });
-        AddBundle("sounds", w => w.Add(BundleAssetKind.Clip, "sounds/sfx_get_score.wav", File.ReadAllBytes(Path.Combine(s_assets, "Sounds", "sfx_get_score.wav"))));
+        AddBundle("sounds", w =>
+        {
+            w.Add(BundleAssetKind.Clip, "sounds/sfx_get_score.wav", File.ReadAllBytes(Path.Combine(s_assets, "Sounds", "sfx_get_score.wav")));
+            w.Add(BundleAssetKind.Clip, "sounds/sfx_damage.wav", File.ReadAllBytes(Path.Combine(s_assets, "Sounds", "sfx_damage.wav")));
+        });
         if (withBigBundle || extraBytes > 0)
         {
             // Random bytes do not compress, so the file is as big as its asset.

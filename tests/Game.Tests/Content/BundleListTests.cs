@@ -21,7 +21,7 @@ public sealed class BundleListTests
 
         assetbundleMgr.inst.load_assetbundlelist_json(list);
 
-        Assert.Equal([("textures", 0L, 0L), ("sounds", 0L, 0L)], allData.inst.assetBundleInfos!.Select(i => (i.bundleName, i.checksum, i.size)));
+        Assert.Equal([("textures", 0L, 0L), ("sounds", 0L, 0L), ("scenery", 0L, 0L)], allData.inst.assetBundleInfos!.Select(i => (i.bundleName, i.checksum, i.size)));
         Assert.Contains(GameFixture.Lines, l => l.StartsWith(line, StringComparison.Ordinal));
         if (list.Length > 0)
         {

@@ -70,12 +70,17 @@ public sealed class BundleUpdateTests
         string data = Directory.CreateTempSubdirectory("qh-cli-bundles-").FullName;
         try
         {
-            List<string> first = RunHeadless(content.Url, data);
+            (int unreachable, _) = RunHeadless($"http://127.0.0.1:{LoopbackServer.FreePort()}", data, frames: 300);
+            Assert.Equal(ContentUpdater.NotCompletedExitCode, unreachable);
+
+            (int status, List<string> first) = RunHeadless(content.Url, data);
+            Assert.Equal(0, status);
             GameFixture.AssertInOrder(first, "update-content: tapping Update bundles", "번들다운: onDownloadCompleted()", "update-content: every bundle is up to date", "Application ending after ");
             Assert.Equal(["textures.bundle", "sounds.bundle"], content.BundleRequests);
 
             int before = content.Server!.Requests.Count;
-            List<string> second = RunHeadless(content.Url, data);
+            (status, List<string> second) = RunHeadless(content.Url, data);
+            Assert.Equal(0, status);
             GameFixture.AssertInOrder(second, "번들: 갱신용 찾기: 대상 아님: textures", "번들: 갱신용 찾기: 대상 아님: sounds", "update-content: every bundle is up to date");
             Assert.Equal(["/bundle_info.json", "/asset_bundle_list.json"], content.Server.Requests.Skip(before).Select(r => r.Path));
         }
@@ -173,25 +178,22 @@ public sealed class BundleUpdateTests
         Assert.True(panel.Panel.bundleButton!.Interactable);
     }
 
-    /// <summary>Runs the game's command line with --update-content; the log lines without their level prefix.</summary>
-    private static List<string> RunHeadless(string contentUrl, string data)
+    /// <summary>Runs the game's command line with --update-content: its exit status and log lines without their level prefix.</summary>
+    private static (int Status, List<string> Lines) RunHeadless(string contentUrl, string data, int frames = 1000000)
     {
         var start = new ProcessStartInfo("dotnet")
         {
             ArgumentList =
             {
                 Path.Combine(AppContext.BaseDirectory, "QuokkaHops.dll"),
-                "--headless", "--update-content", "--content-url", contentUrl, "--frames", "1000000",
+                "--headless", "--update-content", "--content-url", contentUrl, "--frames", frames.ToString(CultureInfo.InvariantCulture),
                 "--data-dir", data, "--config", Path.Combine(data, "none.json"),
             },
             RedirectStandardOutput = true,
-            RedirectStandardError = true,
         };
         using Process process = Process.Start(start)!;
-        Task<string> errors = process.StandardError.ReadToEndAsync();
         string output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        Assert.True(process.ExitCode == 0, errors.Result);
-        return output.Split('\n').Select(l => l.Length > 4 ? l[4..] : l).ToList();
+        return (process.ExitCode, output.Split('\n').Select(l => l.Length > 4 ? l[4..] : l).ToList());
     }
 }
