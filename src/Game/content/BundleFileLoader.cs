@@ -20,6 +20,8 @@ public sealed class BundleFileLoader : IAssetFileLoader, BundleFileAsyncLoader.I
     /// <summary>The extension the content server's bundle files carry.</summary>
     public const string ASSET_BUNDLE_FILE_EXT = ".bundle";
 
+    public const string ASSET_BUNDLE_SCENE_INFO_PREFAB_PATH = "Prefabs/AssetBundleSceneFileInfo";
+
     /// <summary>Bundles stay open across scene changes.</summary>
     public const bool UNLOAD_BUNDLES_ON_CHANGE_SCENE = false;
 
@@ -31,6 +33,7 @@ public sealed class BundleFileLoader : IAssetFileLoader, BundleFileAsyncLoader.I
     private Component? runner;
     private IAssetBundleFileEvent? assetBundleFileEvent;
     private LoadingTimeCheckerList? bundleLoadingTimeChecker;
+    private AssetBundleSceneFileInfo? assetBundleSceneFileInfo;
     private Queue<AssetBundleInfo>? preloadBundleInfos;
     private AssetBundleInfo? _assetBundleInfo;
     private Action<float>? _progressCallback;
@@ -41,6 +44,9 @@ public sealed class BundleFileLoader : IAssetFileLoader, BundleFileAsyncLoader.I
     public static string LocalDev_AssetBundle_Path_IOS { get; } = System.IO.Path.Combine(Directory.GetCurrentDirectory(), "_ignore", "asset_bundles_ios");
 
     public static string LocalDev_AssetBundle_Path_AOS { get; } = System.IO.Path.Combine(Directory.GetCurrentDirectory(), "_ignore", "asset_bundles_aos");
+
+    /// <summary>The scene-to-bundle table shipped with the app, loaded at initialisation; this loader does not consult it.</summary>
+    public AssetBundleSceneFileInfo? SceneFileInfo => assetBundleSceneFileInfo;
 
     private static SettingsStore Settings => Runtime.Current.Settings;
 
@@ -60,6 +66,11 @@ public sealed class BundleFileLoader : IAssetFileLoader, BundleFileAsyncLoader.I
         assetBundleFileEvent = assetBundleFileEvent_;
         bundleLoadingTimeChecker = new LoadingTimeCheckerList();
         bundleFileAsyncLoader.Initialize(runner_, this);
+        assetBundleSceneFileInfo = Runtime.Current.Resources.LoadTemplate(ASSET_BUNDLE_SCENE_INFO_PREFAB_PATH)?.GetComponent<AssetBundleSceneFileInfo>();
+        if (assetBundleSceneFileInfo is null)
+        {
+            Log.Info("fail to load ASSET_BUNDLE_SCENE_INFO_PREFAB");
+        }
     }
 
     public void Clear()

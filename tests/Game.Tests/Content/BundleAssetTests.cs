@@ -23,6 +23,8 @@ public sealed class BundleAssetTests
         Assert.Contains("번들: asset ab type converting fail. ab: textures, file: wobbert", GameFixture.Lines);
         Assert.Null(manager.LoadFrom<Sprite>("textures", "nothing", true));
         Assert.Equal(["textures"], manager.GetLoadedAssetBundleNames());
+        Assert.NotNull(((ab.BundleFileLoader)manager.assetLoader!).SceneFileInfo);
+        Assert.DoesNotContain("fail to load ASSET_BUNDLE_SCENE_INFO_PREFAB", GameFixture.Lines);
 
         // The panel has the pool preload "wobbert" (and a clip) after the update; the pool answers at once, the queue
         // again later.
