@@ -68,13 +68,14 @@ public sealed class CommonPopup : Component
     private static readonly RunLocal<CommonPopup?> s_inst = new();
     private static readonly RunLocal<Retrun> s_returnValue = new();
 
+    /// <summary>The frame in which a key answered the message, so the screens below leave that key alone.</summary>
+    private int answeredByKeyFrame = -1;
+
     public static CommonPopup? inst
     {
         get => s_inst.Value;
         private set => s_inst.Value = value;
     }
-
-    private int answeredByKeyFrame = -1;
 
     /// <summary>The shared result of the last message.</summary>
     public static Retrun returnValue
