@@ -51,37 +51,18 @@ public sealed class DesktopHost : IDisposable
     /// <exception cref="InvalidOperationException">No display to open a window on; the message says what to do.</exception>
     public static DesktopHost Open(Runtime runtime, DesktopOptions options)
     {
-        if (!DisplayProbe.TryConnect(out string problem))
+        if (!DisplayProbe.TryConnect(out string problem, out nint probe))
         {
             throw new InvalidOperationException($"the window cannot open: {problem}");
         }
 
-        int width = Math.Max(90, options.WindowWidth);
-        int height = Math.Max(160, options.WindowHeight);
-        if (ReuseWindow && Raylib.IsWindowReady())
+        try
         {
-            GlContextHandover.Acquire();
-            Raylib.SetWindowSize(width, height);
-            Raylib.SetWindowTitle(options.Title);
+            OpenWindow(options);
         }
-        else
+        finally
         {
-            try
-            {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-                NativeShotTrap.InitWindow(width, height, options.Title);
-                GlContextHandover.Remember();
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-            {
-                throw new InvalidOperationException($"the window library could not be loaded ({e.Message}); try --headless", e);
-            }
-        }
-
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3? try xvfb-run -a, or --headless)");
+            DisplayProbe.Release(probe);
         }
 
         Raylib.SetWindowMinSize(90, 160);
@@ -164,6 +145,38 @@ public sealed class DesktopHost : IDisposable
         else
         {
             GlContextHandover.Release();
+        }
+    }
+
+    /// <summary>Opens the native window, or resizes the one kept from an earlier host.</summary>
+    private static void OpenWindow(DesktopOptions options)
+    {
+        int width = Math.Max(90, options.WindowWidth);
+        int height = Math.Max(160, options.WindowHeight);
+        if (ReuseWindow && Raylib.IsWindowReady())
+        {
+            GlContextHandover.Acquire();
+            Raylib.SetWindowSize(width, height);
+            Raylib.SetWindowTitle(options.Title);
+        }
+        else
+        {
+            try
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+                NativeShotTrap.InitWindow(width, height, options.Title);
+                GlContextHandover.Remember();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                throw new InvalidOperationException($"the window library could not be loaded ({e.Message}); try --headless", e);
+            }
+        }
+
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3? try xvfb-run -a, or --headless)");
         }
     }
 

@@ -9,8 +9,14 @@ namespace QuokkaHops.Engine.Desktop;
 /// </summary>
 internal static partial class DisplayProbe
 {
-    public static bool TryConnect(out string problem)
+    /// <summary>
+    /// Asks the display. On success <paramref name="connection"/> stays open: hand it to <see cref="Release"/> once
+    /// the window is open. A virtual X server resets when its last client leaves and refuses connections meanwhile,
+    /// so closing the probe's connection before the window library connects could make the window fail to open.
+    /// </summary>
+    public static bool TryConnect(out string problem, out nint connection)
     {
+        connection = 0;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
@@ -20,17 +26,17 @@ internal static partial class DisplayProbe
 
         try
         {
-            nint connection = OpenDisplay(display);
+            connection = OpenDisplay(display);
             if (connection == 0)
             {
                 problem = $"display '{display}' does not answer (run under xvfb-run -a, or use --headless)";
                 return false;
             }
 
-            bool glx = QueryExtension(connection, "GLX", out _, out _, out _) != 0;
-            _ = CloseDisplay(connection);
-            if (!glx)
+            if (QueryExtension(connection, "GLX", out _, out _, out _) == 0)
             {
+                Release(connection);
+                connection = 0;
                 problem = $"display '{display}' offers no OpenGL (its X server lacks the GLX extension; run under xvfb-run -a, or use --headless)";
                 return false;
             }
@@ -41,16 +47,25 @@ internal static partial class DisplayProbe
             return false;
         }
 
-        if (!NativeLibrary.TryLoad("libGL.so.1", out nint gl))
+        // Kept loaded: the window library loads it next, and unloading an OpenGL library is not safe.
+        if (!NativeLibrary.TryLoad("libGL.so.1", out _))
         {
+            Release(connection);
+            connection = 0;
             problem = "the OpenGL library (libGL.so.1) is not installed (sudo bash .ci/install-deps, or use --headless)";
             return false;
         }
 
-        NativeLibrary.Free(gl);
-
         problem = "";
         return true;
+    }
+
+    public static void Release(nint connection)
+    {
+        if (connection != 0)
+        {
+            _ = CloseDisplay(connection);
+        }
     }
 
     [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
