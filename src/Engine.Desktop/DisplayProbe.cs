@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace QuokkaHops.Engine.Desktop;
 
 /// <summary>
-/// Checks that an X display answers, offers OpenGL (the GLX extension) and that the OpenGL library loads, before
+/// Checks that an X display answers, offers OpenGL (the GLX extension), before
 /// the window is opened: the native window library ends the process with a fault instead of failing when one of
 /// them is missing, so the host asks first and can say what to do.
 /// </summary>
@@ -44,15 +44,6 @@ internal static partial class DisplayProbe
         catch (DllNotFoundException)
         {
             problem = "the X11 library (libX11.so.6) is not installed";
-            return false;
-        }
-
-        // Kept loaded: the window library loads it next, and unloading an OpenGL library is not safe.
-        if (!NativeLibrary.TryLoad("libGL.so.1", out _))
-        {
-            Release(connection);
-            connection = 0;
-            problem = "the OpenGL library (libGL.so.1) is not installed (sudo bash .ci/install-deps, or use --headless)";
             return false;
         }
 
