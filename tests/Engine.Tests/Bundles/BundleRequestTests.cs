@@ -175,4 +175,35 @@ public sealed class BundleRequestTests : IDisposable
         Assert.Equal(seen.Order(), seen);
         Assert.Equal(1f, seen[^1]);
     }
+
+    [Fact]
+    public void A_process_killed_while_downloading_leaves_nothing_cached_and_the_next_run_finishes_the_file()
+    {
+        byte[] data = BundleFixtures.Large(1024 * 1024);
+        _server.Serve("large.bundle", data);
+        _server.SetFault("large.bundle", Fault.Stall);
+        string url = _server.Url("large.bundle");
+        _world.Stop();
+        string partial = Path.Combine(_world.DataFolder, "cache", "bundles", "partial");
+
+        using (System.Diagnostics.Process child = DownloadProcess.Start(_world.DataFolder, _world.AssetsFolder, url))
+        {
+            bool halfway = SpinWait.SpinUntil(
+                () => Directory.Exists(partial) && Directory.GetFiles(partial, "*.part").Any(f => new FileInfo(f).Length >= data.Length / 2),
+                TimeSpan.FromSeconds(60));
+            child.Kill();
+            child.WaitForExit(10_000);
+            Assert.True(halfway, "the downloading process never got halfway");
+        }
+
+        _server.SetFault("large.bundle", Fault.None);
+        _world.Start();
+        _world.RunUntil(() => Bundles.Cache.IsReady);
+        Assert.False(Bundles.Cache.IsCached(url, V1));
+
+        BundleRequest next = Run(Bundles.GetVersioned(url, V1));
+        Assert.Null(next.Error);
+        Assert.Equal(206, next.ResponseCode);
+        Assert.NotNull(next.Bundle!.LoadAsset("noise"));
+    }
 }

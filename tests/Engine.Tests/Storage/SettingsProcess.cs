@@ -15,6 +15,11 @@ public static class SettingsProcess
     /// <summary><c>settings FILE KEY INT [--die-before-replace]</c>: sets one int and flushes, or is killed while flushing.</summary>
     public static int Main(string[] args)
     {
+        if (args is ["download", string data, string assets, string url])
+        {
+            return BundleTests.DownloadProcess.Run(data, assets, url);
+        }
+
         if (args is not ["settings", string path, string key, string value, .. string[] rest])
         {
             Console.Error.WriteLine("usage: settings FILE KEY INT [--die-before-replace]");
