@@ -48,7 +48,9 @@ public sealed class DesktopHost : IDisposable
     public bool WindowClosed { get; private set; }
 
     /// <summary>Opens the window and sets the runtime up for it; the window shows from the first frame.</summary>
-    /// <exception cref="InvalidOperationException">No display to open a window on; the message says what to do.</exception>
+    /// <exception cref="InvalidOperationException">
+    /// No display to open a window on, or its OpenGL cannot create the off-screen picture; the message says what to do.
+    /// </exception>
     public static DesktopHost Open(Runtime runtime, DesktopOptions options)
     {
         if (!DisplayProbe.TryConnect(out string problem, out nint probe))

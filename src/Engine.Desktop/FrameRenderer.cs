@@ -38,6 +38,11 @@ internal sealed class FrameRenderer : IFrameSystem, IDisposable
         }
 
         Target = Raylib.LoadRenderTexture(width, height);
+        if (Target.Id == 0 || Target.Texture.Id == 0)
+        {
+            throw new InvalidOperationException($"the off-screen picture ({width} x {height}) could not be created (the window library's FBO and TEXTURE lines say why)");
+        }
+
         Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
     }
 
