@@ -1,13 +1,12 @@
 using System.IO.Compression;
 using System.Text;
 using QuokkaHops.Engine.Web;
-using QuokkaHops.Tests.Support;
 
 namespace QuokkaHops.Engine.Tests.WebTests;
 
 public sealed class WebRequestTests : IDisposable
 {
-    private readonly FaultServer _server = new();
+    private readonly LoopbackServer _server = new();
 
     public void Dispose() => _server.Dispose();
 
@@ -75,7 +74,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_claimed_length_beyond_the_limit_is_refused_before_anything_is_read()
     {
-        _server.On("/huge", (stream, cancel) => FaultServer.WriteAsync(stream, FaultServer.Head(200, 3L << 30), [], cancel));
+        _server.On("/huge", (stream, cancel) => LoopbackServer.WriteAsync(stream, LoopbackServer.Head(200, 3L << 30), [], cancel));
 
         WebRequest request = Finish(WebRequest.Get(_server.Url("/huge")));
 
@@ -89,7 +88,7 @@ public sealed class WebRequestTests : IDisposable
     {
         _server.On("/endless", async (stream, cancel) =>
         {
-            await FaultServer.WriteAsync(stream, FaultServer.Head(200, null), [], cancel);
+            await LoopbackServer.WriteAsync(stream, LoopbackServer.Head(200, null), [], cancel);
             byte[] chunk = new byte[64 * 1024];
             while (!cancel.IsCancellationRequested)
             {
@@ -123,11 +122,11 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_transfer_that_stalls_before_or_during_the_body_is_a_network_error()
     {
-        _server.On("/silent", (_, cancel) => FaultServer.HangAsync(cancel));
+        _server.On("/silent", (_, cancel) => LoopbackServer.HangAsync(cancel));
         _server.On("/half", async (stream, cancel) =>
         {
-            await FaultServer.WriteAsync(stream, FaultServer.Head(200, 100), new byte[50], cancel);
-            await FaultServer.HangAsync(cancel);
+            await LoopbackServer.WriteAsync(stream, LoopbackServer.Head(200, 100), new byte[50], cancel);
+            await LoopbackServer.HangAsync(cancel);
         });
 
         foreach (string path in new[] { "/silent", "/half" })
@@ -144,7 +143,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_body_cut_short_of_its_length_is_a_network_error()
     {
-        _server.On("/short", (stream, cancel) => FaultServer.WriteAsync(stream, FaultServer.Head(200, 100), new byte[40], cancel));
+        _server.On("/short", (stream, cancel) => LoopbackServer.WriteAsync(stream, LoopbackServer.Head(200, 100), new byte[40], cancel));
 
         WebRequest request = Finish(WebRequest.Get(_server.Url("/short")));
 

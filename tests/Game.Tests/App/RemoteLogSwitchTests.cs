@@ -58,7 +58,7 @@ public sealed class RemoteLogSwitchTests
     [Fact]
     public void Stopping_the_switch_while_it_waits_releases_its_request()
     {
-        using var server = new QuokkaHops.Tests.Support.FaultServer();
+        using var server = new LoopbackServer();
         using var released = new ManualResetEventSlim();
         server.On("/lgo.txt", async (stream, cancel) =>
         {
@@ -72,7 +72,7 @@ public sealed class RemoteLogSwitchTests
         });
         using var game = new GameFixture();
         AppMain shell = BootPastItsOwnHiding(game);
-        allData.inst.assetBundleDownloadUrlBase = server.BaseUrl + "/";
+        allData.inst.assetBundleDownloadUrlBase = server.BaseUrl;
 
         RoutineHandle routine = shell.StartRoutine(shell.CRT_ActiveDebugLogger());
         Assert.True(game.FramesUntil(() => server.Requests.Count == 1));

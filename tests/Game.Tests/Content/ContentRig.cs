@@ -62,11 +62,5 @@ internal sealed class ContentRig : IDisposable
         Game.Dispose();
     }
 
-    private List<string> Requests(string method)
-    {
-        lock (Server.Requests)
-        {
-            return Server.Requests.Where(r => r.StartsWith(method, StringComparison.Ordinal)).ToList();
-        }
-    }
+    private List<string> Requests(string method) => Server.Requests.Where(r => r.StartsWith(method, StringComparison.Ordinal)).ToList();
 }

@@ -1,6 +1,5 @@
 using System.Text;
 using mfw;
-using QuokkaHops.Tests.Support;
 
 namespace QuokkaHops.Game.Tests.Content;
 
@@ -11,7 +10,7 @@ public sealed class HostileDataFileTests : IDisposable
     private const string Fresh = """[ { "Id": 1, "Name": "new" } ]""";
 
     private readonly GameFixture game = new(openStartScene: false);
-    private readonly FaultServer server = new();
+    private readonly LoopbackServer server = new();
     private readonly string local;
 
     public HostileDataFileTests()
@@ -24,13 +23,13 @@ public sealed class HostileDataFileTests : IDisposable
 
     public static TheoryData<string, Func<Stream, CancellationToken, Task>> Answers => new()
     {
-        { "no content", (s, c) => FaultServer.WriteAsync(s, FaultServer.Head(204, null), [], c) },
-        { "an empty body", (s, c) => FaultServer.WriteAsync(s, FaultServer.Head(200, 0), [], c) },
-        { "an HTML page", (s, c) => FaultServer.WriteAsync(s, FaultServer.Head(200, 26, "Content-Type: text/html"), "<html><body>hi</body></html>"u8[..26].ToArray(), c) },
-        { "an object", (s, c) => FaultServer.WriteAsync(s, FaultServer.Head(200, 9), """{ "a": 1}"""u8.ToArray(), c) },
-        { "a repeated key", (s, c) => FaultServer.WriteAsync(s, FaultServer.Head(200, 24), """[ { "Id": 1, "Id": 2 } ]"""u8.ToArray(), c) },
-        { "a body cut short, its end unannounced", (s, c) => FaultServer.WriteAsync(s, FaultServer.Head(200, null), Encoding.UTF8.GetBytes(Fresh[..12]), c) },
-        { "a redirect to a file", (s, c) => FaultServer.WriteAsync(s, FaultServer.Head(302, 0, "Location: file:///etc/passwd"), [], c) },
+        { "no content", (s, c) => LoopbackServer.WriteAsync(s, LoopbackServer.Head(204, null), [], c) },
+        { "an empty body", (s, c) => LoopbackServer.WriteAsync(s, LoopbackServer.Head(200, 0), [], c) },
+        { "an HTML page", (s, c) => LoopbackServer.WriteAsync(s, LoopbackServer.Head(200, 26, "Content-Type: text/html"), "<html><body>hi</body></html>"u8[..26].ToArray(), c) },
+        { "an object", (s, c) => LoopbackServer.WriteAsync(s, LoopbackServer.Head(200, 9), """{ "a": 1}"""u8.ToArray(), c) },
+        { "a repeated key", (s, c) => LoopbackServer.WriteAsync(s, LoopbackServer.Head(200, 24), """[ { "Id": 1, "Id": 2 } ]"""u8.ToArray(), c) },
+        { "a body cut short, its end unannounced", (s, c) => LoopbackServer.WriteAsync(s, LoopbackServer.Head(200, null), Encoding.UTF8.GetBytes(Fresh[..12]), c) },
+        { "a redirect to a file", (s, c) => LoopbackServer.WriteAsync(s, LoopbackServer.Head(302, 0, "Location: file:///etc/passwd"), [], c) },
     };
 
     [Theory]
@@ -40,7 +39,7 @@ public sealed class HostileDataFileTests : IDisposable
         File.WriteAllText(LocalPath("stage"), Good);
         File.WriteAllText(LocalPath("version"), """{ "stage": 1 }""");
         server.Reply("/datas/version.json", 200, """{ "stage": 2 }""");
-        server.On("HEAD", "/datas/stage.json", (s, c) => FaultServer.WriteAsync(s, FaultServer.Head(200, Fresh.Length), [], c));
+        server.On("HEAD", "/datas/stage.json", (s, c) => LoopbackServer.WriteAsync(s, LoopbackServer.Head(200, Fresh.Length), [], c));
         server.On("GET", "/datas/stage.json", answer);
         Assert.True(Await(AssetManager.GetDataVersions()));
 
@@ -52,7 +51,7 @@ public sealed class HostileDataFileTests : IDisposable
         Assert.DoesNotContain(GameFixture.Lines, l => l.StartsWith("Download bundle: stage", StringComparison.Ordinal));
 
         server.Reply("/datas/stage.json", 200, Fresh);
-        server.On("GET", "/datas/stage.json", (s, c) => FaultServer.WriteAsync(s, FaultServer.Head(200, Encoding.UTF8.GetByteCount(Fresh)), Encoding.UTF8.GetBytes(Fresh), c));
+        server.On("GET", "/datas/stage.json", (s, c) => LoopbackServer.WriteAsync(s, LoopbackServer.Head(200, Encoding.UTF8.GetByteCount(Fresh)), Encoding.UTF8.GetBytes(Fresh), c));
         Await(AssetManager.Downloads(null, null));
         Assert.Equal(Fresh, File.ReadAllText(LocalPath("stage")));
         Assert.Contains("\"stage\": 2", File.ReadAllText(LocalPath("version")), StringComparison.Ordinal);

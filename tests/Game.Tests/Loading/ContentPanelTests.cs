@@ -55,9 +55,9 @@ public sealed class ContentPanelTests
     [Fact]
     public void A_server_that_hangs_ends_the_check_as_a_failure_the_panel_shows_and_the_button_works_again()
     {
-        using var server = new QuokkaHops.Tests.Support.FaultServer();
-        server.On("/datas/version.json", (_, cancel) => QuokkaHops.Tests.Support.FaultServer.HangAsync(cancel));
-        using var game = new GameFixture(new AppConfig { ContentUrl = server.BaseUrl, NetworkStallSeconds = 0.2 });
+        using var server = new LoopbackServer();
+        server.On("/datas/version.json", (_, cancel) => LoopbackServer.HangAsync(cancel));
+        using var game = new GameFixture(new AppConfig { ContentUrl = server.Origin, NetworkStallSeconds = 0.2 });
         loading_scene panel = OpenPanel(game);
 
         Assert.StartsWith("The version check failed", Update(game, panel, "The version check failed"), StringComparison.Ordinal);

@@ -134,7 +134,7 @@ public sealed partial class UiPictureTests
                 .Tap(() => Named(Panel().panelRoot!.GetComponent<UiRect>()!, "WobbertButton"))
                 .Wait(5)
                 .Picture("content-wobbert", ("wobbert", () => RectOf(Panel().testImage!)), ("status", () => RectOf(Panel().statusLabel!))),
-            server.BaseUrl.TrimEnd('/'));
+            server.Origin);
 
         using Shot downloading = shots["content-downloading"];
         using Shot after = shots["content-wobbert"];
