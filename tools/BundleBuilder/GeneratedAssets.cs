@@ -1,3 +1,5 @@
+using QuokkaHops.Engine.Rendering;
+
 namespace QuokkaHops.BundleBuilder;
 
 /// <summary>
@@ -8,8 +10,8 @@ internal static class GeneratedAssets
 {
     public static byte[] Make(string recipe, int seed, int size) => recipe switch
     {
-        "wobbert" => PngWriter.Write(size, size, Wobbert(size)),
-        "badge" => PngWriter.Write(size, size, Badge(size)),
+        "wobbert" => PngFile.Write(size, size, Wobbert(size)),
+        "badge" => PngFile.Write(size, size, Badge(size)),
         "wind" => Wind(seed, size),
         _ => throw new InvalidDataException($"no recipe \"{recipe}\" (known: wobbert, badge, wind)"),
     };

@@ -8,8 +8,6 @@ namespace QuokkaHops.Engine.Rendering;
 /// </summary>
 public sealed class Texture
 {
-    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-
     private Texture(string name, int width, int height, byte[]? png, byte[]? pixels)
     {
         Name = name;
@@ -31,15 +29,15 @@ public sealed class Texture
     /// <summary>RGBA, 4 bytes a pixel, top row first, when the texture was made from pixels.</summary>
     public byte[]? Pixels { get; }
 
-    /// <summary>Reads the size from the PNG header; the pixels are decoded later, where there is a GPU.</summary>
     /// <summary>Set when the bundle it came from was unloaded with its assets; the renderer frees its copy.</summary>
     public bool IsDestroyed { get; private set; }
 
     public void Destroy() => IsDestroyed = true;
 
+    /// <summary>Reads the size from the PNG header; the pixels are decoded later, where there is a GPU.</summary>
     public static Texture FromPng(string name, byte[] png)
     {
-        if (png.Length < 24 || !png.AsSpan(0, 8).SequenceEqual(PngSignature))
+        if (png.Length < 24 || !png.AsSpan(0, 8).SequenceEqual(PngFile.Signature))
         {
             throw new InvalidDataException($"texture '{name}': not a PNG file");
         }

@@ -1,7 +1,6 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Text;
 using QuokkaHops.Engine.Bundles;
+using QuokkaHops.Engine.Rendering;
 
 namespace QuokkaHops.Engine.Tests.BundleTests;
 
@@ -40,33 +39,17 @@ internal static class BundleFixtures
 
     public static byte[] Png(int width, int height, byte shade)
     {
-        using var png = new MemoryStream();
-        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
-        ihdr[8] = 8;
-        ihdr[9] = 6;
-        Chunk(png, "IHDR", ihdr);
-        using var raw = new MemoryStream();
+        var rgba = new byte[width * height * 4];
         for (int y = 0; y < height; y++)
         {
-            raw.WriteByte(0);
             for (int x = 0; x < width; x++)
             {
-                raw.Write([shade, (byte)(x * 40), (byte)(y * 40), 255]);
+                int at = ((y * width) + x) * 4;
+                (rgba[at], rgba[at + 1], rgba[at + 2], rgba[at + 3]) = (shade, (byte)(x * 40), (byte)(y * 40), 255);
             }
         }
 
-        using var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
-        {
-            z.Write(raw.ToArray());
-        }
-
-        Chunk(png, "IDAT", packed.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
+        return PngFile.Write(width, height, rgba);
     }
 
     public static byte[] Wav(int frames)
@@ -92,16 +75,5 @@ internal static class BundleFixtures
 
         w.Flush();
         return wav.ToArray();
-    }
-
-    private static void Chunk(Stream png, string type, byte[] data)
-    {
-        Span<byte> len = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-        png.Write(len);
-        byte[] typed = [.. Encoding.ASCII.GetBytes(type), .. data];
-        png.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(len, System.IO.Hashing.Crc32.HashToUInt32(typed));
-        png.Write(len);
     }
 }
