@@ -13,22 +13,23 @@ public static partial class AssetManager
     public static async Task LoadCurrent<T>(string name, string idColumn)
         where T : AssetData, new()
     {
-        string? fetched = localDataPath.Length > 0 && DataFileName.Problem(name) is null
-            ? await Task.Run(() => ReadFetchedCopy(name))
+        Store store = Current;
+        string path = store.LocalPath(name);
+        string? fetched = store.LocalDataPath.Length > 0 && DataFileName.Problem(name) is null
+            ? await Task.Run(() => ReadFetchedCopy(name, path))
             : null;
         if (fetched is null)
         {
-            await Load<T>(name, idColumn);
+            await Load<T>(store, name, idColumn);
             return;
         }
 
-        Log.Info($"[AssetManager] {name}: the copy fetched from the content server, {GetAssetLocalPath(name)}");
-        await LoadJson<T>(fetched, name, idColumn);
+        Log.Info($"[AssetManager] {name}: the copy fetched from the content server, {path}");
+        await LoadJson<T>(store, fetched, name, idColumn);
     }
 
-    private static string? ReadFetchedCopy(string name)
+    private static string? ReadFetchedCopy(string name, string path)
     {
-        string path = GetAssetLocalPath(name);
         try
         {
             return File.Exists(path) ? File.ReadAllText(path) : null;

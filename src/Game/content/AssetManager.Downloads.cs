@@ -13,8 +13,9 @@ public static partial class AssetManager
     /// </summary>
     public static async Task Downloads(Action<float, int, int>? onProgress, Action? onComplete)
     {
+        Store store = Current;
         List<string> pending = [];
-        foreach (VersionData entry in s_versions.Values)
+        foreach (VersionData entry in store.Versions.Values)
         {
             if (entry.NeedsDownload)
             {
@@ -26,7 +27,7 @@ public static partial class AssetManager
         for (int i = 0; i < count; i++)
         {
             int index = i;
-            await Download(pending[i], onProgress is null ? null : p => onProgress(p, index, count));
+            await Download(store, pending[i], onProgress is null ? null : p => onProgress(p, index, count));
         }
 
         onProgress?.Invoke(0f, count - 1, count);
@@ -39,16 +40,18 @@ public static partial class AssetManager
     /// answer's Content-Length or the size measured by HEAD); a name that would leave the folder is refused; a failed
     /// write fails the task and leaves the previous copy and the local version list as they were.
     /// </summary>
-    public static async Task Download(string key, Action<float>? onProgress)
+    public static Task Download(string key, Action<float>? onProgress) => Download(Current, key, onProgress);
+
+    private static async Task Download(Store store, string key, Action<float>? onProgress)
     {
-        string url = GetAssetDownloadPath(key, DateTime.Now.Ticks);
+        string url = store.DownloadPath(key, DateTime.Now.Ticks);
         if (DataFileName.Problem(key) is string problem)
         {
             LogRefusedName(key, url, problem);
             return;
         }
 
-        string local = GetAssetLocalPath(key);
+        string local = store.LocalPath(key);
         using WebRequest request = WebRequest.Get(url).Send();
         while (!request.IsDone)
         {
@@ -62,7 +65,7 @@ public static partial class AssetManager
             return;
         }
 
-        if (BodyProblem(request, s_versions.GetValueOrDefault(key)?.Size ?? 0) is string refused)
+        if (BodyProblem(request, store.Versions.GetValueOrDefault(key)?.Size ?? 0) is string refused)
         {
             Log.Error($"[AssetManager] data file '{key}' from {url} refused: {refused}; the local copy stays as it was");
             return;
@@ -70,7 +73,7 @@ public static partial class AssetManager
 
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Download bundle: {0}, uri: {1}, local: {2}", key, url, local));
         await SaveDataFile(local, request);
-        await DownloadComplete(key, true);
+        await DownloadComplete(store, key, true);
     }
 
     /// <summary>Why a received data file must not replace the local copy, or null when it is a whole table.</summary>
@@ -109,9 +112,11 @@ public static partial class AssetManager
     /// Marks one file as current; with <paramref name="isSave"/> also writes the local version list (every entry with
     /// its local version), replacing the old list.
     /// </summary>
-    public static Task DownloadComplete(string key, bool isSave)
+    public static Task DownloadComplete(string key, bool isSave) => DownloadComplete(Current, key, isSave);
+
+    private static Task DownloadComplete(Store store, string key, bool isSave)
     {
-        if (!s_versions.TryGetValue(key, out VersionData? entry))
+        if (!store.Versions.TryGetValue(key, out VersionData? entry))
         {
             return Task.CompletedTask;
         }
@@ -122,8 +127,8 @@ public static partial class AssetManager
             return Task.CompletedTask;
         }
 
-        string path = LocalVersionListPath;
-        string text = VersionList.Write(s_versions.Values.Select(static v => (v.Name, v.Hash)));
+        string path = store.LocalVersionListPath;
+        string text = VersionList.Write(store.Versions.Values.Select(static v => (v.Name, v.Hash)));
         return Task.Run(() => TextFiles.WriteReplacing(path, text));
     }
 }

@@ -8,9 +8,10 @@ public static partial class AssetManager
     public static bool HasData<T>(AssetId id)
         where T : AssetData
     {
-        lock (s_tablesGate)
+        Store store = Current;
+        lock (store.TablesGate)
         {
-            return s_assetMap.TryGetValue(typeof(T), out Dictionary<AssetId, AssetData>? table) && table.ContainsKey(id);
+            return store.AssetMap.TryGetValue(typeof(T), out Dictionary<AssetId, AssetData>? table) && table.ContainsKey(id);
         }
     }
 
@@ -18,9 +19,10 @@ public static partial class AssetManager
     public static T? GetData<T>(AssetId id)
         where T : AssetData
     {
-        lock (s_tablesGate)
+        Store store = Current;
+        lock (store.TablesGate)
         {
-            if (!s_assetMap.TryGetValue(typeof(T), out Dictionary<AssetId, AssetData>? table))
+            if (!store.AssetMap.TryGetValue(typeof(T), out Dictionary<AssetId, AssetData>? table))
             {
                 return null;
             }
@@ -66,27 +68,30 @@ public static partial class AssetManager
     /// <summary>The record types that have a table.</summary>
     public static List<Type> GetAssetTypes()
     {
-        lock (s_tablesGate)
+        Store store = Current;
+        lock (store.TablesGate)
         {
-            return [.. s_assetMap.Keys];
+            return [.. store.AssetMap.Keys];
         }
     }
 
     /// <summary>The records of <paramref name="type"/>; a type without a table fails with <see cref="KeyNotFoundException"/>.</summary>
     public static List<AssetData> GetAssetDatas(Type type)
     {
-        lock (s_tablesGate)
+        Store store = Current;
+        lock (store.TablesGate)
         {
-            return [.. s_assetMap[type].Values];
+            return [.. store.AssetMap[type].Values];
         }
     }
 
     /// <summary>The data file name the table of <paramref name="type"/> was first loaded from; fails for a type never loaded.</summary>
     public static string GetAssetName(Type type)
     {
-        lock (s_tablesGate)
+        Store store = Current;
+        lock (store.TablesGate)
         {
-            return s_assetNameMap[type];
+            return store.AssetNameMap[type];
         }
     }
 
@@ -96,9 +101,10 @@ public static partial class AssetManager
     private static List<T> Snapshot<T>()
         where T : AssetData
     {
-        lock (s_tablesGate)
+        Store store = Current;
+        lock (store.TablesGate)
         {
-            return s_assetMap.TryGetValue(typeof(T), out Dictionary<AssetId, AssetData>? table)
+            return store.AssetMap.TryGetValue(typeof(T), out Dictionary<AssetId, AssetData>? table)
                 ? [.. table.Values.Cast<T>()]
                 : [];
         }

@@ -15,19 +15,13 @@ public static partial class AssetManager
     /// </summary>
     private static readonly Func<Task>[] s_startupTables = [];
 
-    // Guards both maps: the load worker publishes a finished table while the main thread may be looking up others.
-    private static readonly object s_tablesGate = new();
-    private static readonly Dictionary<Type, Dictionary<AssetId, AssetData>> s_assetMap = [];
-    private static readonly Dictionary<Type, string> s_assetNameMap = [];
-    // The latest load asked for, per type: only that one publishes its table, whichever finishes first.
-    private static readonly Dictionary<Type, object> s_latestLoad = [];
-
     /// <summary>
     /// The start-up's load: loads the start-up tables one after another, sets up every record, then calls
     /// <paramref name="onComplete"/>. A failure is logged and <paramref name="onComplete"/> is not called.
     /// </summary>
     public static async Task Load(Action? onComplete)
     {
+        Store store = Current;
         try
         {
             var clock = Stopwatch.StartNew();
@@ -43,7 +37,7 @@ public static partial class AssetManager
                 await load;
             }
 
-            foreach (AssetData record in AllRecords())
+            foreach (AssetData record in AllRecords(store))
             {
                 record.Setup();
             }
@@ -60,7 +54,10 @@ public static partial class AssetManager
     /// Loads the table of <typeparamref name="T"/> from the shipped text file "Data/" + <paramref name="name"/>. Never
     /// fails to the caller: any failure is logged with its full text.
     /// </summary>
-    public static async Task Load<T>(string name, string idColumn)
+    public static Task Load<T>(string name, string idColumn)
+        where T : AssetData, new() => Load<T>(Current, name, idColumn);
+
+    private static async Task Load<T>(Store store, string name, string idColumn)
         where T : AssetData, new()
     {
         try
@@ -68,7 +65,7 @@ public static partial class AssetManager
             string path = "Data/" + name;
             string text = Runtime.Current.Resources.LoadText(path)
                 ?? throw new FileNotFoundException($"no shipped data file '{path}' under the resources folder");
-            await LoadJson<T>(text, name, idColumn);
+            await LoadJson<T>(store, text, name, idColumn);
         }
         catch (Exception e)
         {
@@ -83,39 +80,32 @@ public static partial class AssetManager
     /// of an id wins; a failure keeps the records read before it, and a text that is not an array publishes nothing.
     /// When loads of one type overlap, the one asked for last is the table that stays.
     /// </summary>
-    public static async Task LoadJson<T>(string json, string name, string idColumn)
+    public static Task LoadJson<T>(string json, string name, string idColumn)
+        where T : AssetData, new() => LoadJson<T>(Current, json, name, idColumn);
+
+    private static async Task LoadJson<T>(Store store, string json, string name, string idColumn)
         where T : AssetData, new()
     {
         var ticket = new object();
-        lock (s_tablesGate)
+        lock (store.TablesGate)
         {
-            s_assetMap.Remove(typeof(T));
-            s_latestLoad[typeof(T)] = ticket;
+            store.AssetMap.Remove(typeof(T));
+            store.LatestLoad[typeof(T)] = ticket;
         }
 
-        await Task.Run(() => BuildTable<T>(json, name, idColumn, ticket));
+        await Task.Run(() => BuildTable<T>(store, json, name, idColumn, ticket));
     }
 
-    private static void ResetTables()
+    private static List<AssetData> AllRecords(Store store)
     {
-        lock (s_tablesGate)
+        lock (store.TablesGate)
         {
-            s_assetMap.Clear();
-            s_assetNameMap.Clear();
-            s_latestLoad.Clear();
-        }
-    }
-
-    private static List<AssetData> AllRecords()
-    {
-        lock (s_tablesGate)
-        {
-            return [.. s_assetMap.Values.SelectMany(static table => table.Values)];
+            return [.. store.AssetMap.Values.SelectMany(static table => table.Values)];
         }
     }
 
     /// <summary>The worker side of <see cref="LoadJson{T}"/>: reads every record, then publishes the table.</summary>
-    private static void BuildTable<T>(string json, string name, string idColumn, object ticket)
+    private static void BuildTable<T>(Store store, string json, string name, string idColumn, object ticket)
         where T : AssetData, new()
     {
         Log.Info("LoadJson Task start... name: " + name);
@@ -155,20 +145,20 @@ public static partial class AssetManager
         }
         finally
         {
-            lock (s_tablesGate)
+            lock (store.TablesGate)
             {
                 if (!isTable)
                 {
                     Log.Error($"[AssetManager.LoadJson] '{name}' is not a table; no table of {typeof(T).Name} is published");
                 }
-                else if (s_latestLoad.GetValueOrDefault(typeof(T)) != ticket)
+                else if (store.LatestLoad.GetValueOrDefault(typeof(T)) != ticket)
                 {
                     Log.Info($"[AssetManager.LoadJson] '{name}' was superseded by a later load of {typeof(T).Name}");
                 }
                 else
                 {
-                    s_assetMap[typeof(T)] = table;
-                    s_assetNameMap.TryAdd(typeof(T), name);
+                    store.AssetMap[typeof(T)] = table;
+                    store.AssetNameMap.TryAdd(typeof(T), name);
                 }
             }
 

@@ -6,12 +6,8 @@ namespace mfw;
 
 public static partial class AssetManager
 {
-    private static Dictionary<string, VersionData> s_versions = [];
-
     /// <summary>Whether the last version check ended on a failed request, as opposed to finding nothing to fetch.</summary>
-    public static bool LastCheckFailed { get; private set; }
-
-    private static string LocalVersionListPath => localDataPath + "/" + DataFileName.VersionListName + "." + DataExtension;
+    public static bool LastCheckFailed => Current.LastCheckFailed;
 
     /// <summary>
     /// The version check: fetches the server's version list, compares it with the local one and, when anything must
@@ -21,8 +17,9 @@ public static partial class AssetManager
     /// </summary>
     public static async Task<bool> GetDataVersions()
     {
-        LastCheckFailed = true;
-        string listUrl = string.Format(CultureInfo.InvariantCulture, "{0}/version.json?v={1}", assetDataPath, DateTime.Now.Ticks);
+        Store store = Current;
+        store.LastCheckFailed = true;
+        string listUrl = string.Format(CultureInfo.InvariantCulture, "{0}/version.json?v={1}", store.AssetDataPath, DateTime.Now.Ticks);
         string body;
         using (WebRequest request = WebRequest.Get(listUrl))
         {
@@ -50,11 +47,11 @@ public static partial class AssetManager
             remote.Add((name, version));
         }
 
-        (Dictionary<string, VersionData> versions, bool updated) = await CompareWithLocal(remote);
+        (Dictionary<string, VersionData> versions, bool updated) = await CompareWithLocal(store, remote);
         if (!updated)
         {
-            s_versions = versions;
-            LastCheckFailed = false;
+            store.Versions = versions;
+            store.LastCheckFailed = false;
             return false;
         }
 
@@ -65,7 +62,7 @@ public static partial class AssetManager
                 Log.Warning(string.Format(CultureInfo.InvariantCulture, "[AssetManager] Update Files: {0}, Hash: {1}, Next: {2}", entry.Name, entry.Hash, entry.Next));
             }
 
-            string url = GetAssetDownloadPath(entry.Name, entry.Next);
+            string url = store.DownloadPath(entry.Name, entry.Next);
             using WebRequest head = WebRequest.Head(url);
             await head.AsTask();
             if (head.IsNetworkError || head.IsHttpError)
@@ -83,8 +80,8 @@ public static partial class AssetManager
             entry.Size = size;
         }
 
-        s_versions = versions;
-        LastCheckFailed = false;
+        store.Versions = versions;
+        store.LastCheckFailed = false;
         return true;
     }
 
@@ -92,7 +89,7 @@ public static partial class AssetManager
     public static double GetDownloadSize()
     {
         double size = 0;
-        foreach (VersionData entry in s_versions.Values)
+        foreach (VersionData entry in Current.Versions.Values)
         {
             if (entry.NeedsDownload)
             {
@@ -107,7 +104,7 @@ public static partial class AssetManager
     public static int GetDownloadCount()
     {
         int count = 0;
-        foreach (VersionData entry in s_versions.Values)
+        foreach (VersionData entry in Current.Versions.Values)
         {
             if (entry.NeedsDownload)
             {
@@ -126,18 +123,18 @@ public static partial class AssetManager
     /// that is not a table counts as unknown, so it is fetched again. The local list and the copies are looked at on
     /// a worker thread, so the frame loop does not wait for the disk.
     /// </summary>
-    private static async Task<(Dictionary<string, VersionData> Versions, bool Updated)> CompareWithLocal(List<(string Name, int Version)> remote)
+    private static async Task<(Dictionary<string, VersionData> Versions, bool Updated)> CompareWithLocal(Store store, List<(string Name, int Version)> remote)
     {
-        string listPath = LocalVersionListPath;
+        string listPath = store.LocalVersionListPath;
         List<string> names = remote.ConvertAll(static m => m.Name);
         (string? localText, HashSet<string> present, Dictionary<string, string> damaged) = await Task.Run(() =>
         {
             string? text = File.Exists(listPath) ? File.ReadAllText(listPath) : null;
-            HashSet<string> copies = names.Where(n => File.Exists(GetAssetLocalPath(n))).ToHashSet(StringComparer.Ordinal);
+            HashSet<string> copies = names.Where(n => File.Exists(store.LocalPath(n))).ToHashSet(StringComparer.Ordinal);
             var broken = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (string name in copies)
             {
-                if (DataFileCheck.Problem(File.ReadAllText(GetAssetLocalPath(name))) is string problem)
+                if (DataFileCheck.Problem(File.ReadAllText(store.LocalPath(name))) is string problem)
                 {
                     broken[name] = problem;
                 }

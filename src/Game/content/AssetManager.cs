@@ -1,50 +1,38 @@
-using System.Globalization;
-
 namespace mfw;
 
 /// <summary>
 /// The store of JSON data files. It keeps a copy of each data file in the local data folder beside a local version
 /// list, compares that list with the content server's, fetches what changed one file after another, and holds the
 /// record tables built from JSON arrays, answering look-ups by id. All operations start on the main thread and
-/// resume there; only the parse of a table runs on a worker thread.
+/// resume there; only the parse of a table runs on a worker thread. Its state lives as long as the run: the next run
+/// in the same process starts with an empty store.
 /// </summary>
 public static partial class AssetManager
 {
     private const string DataExtension = "json";
 
     /// <summary>The result of the last successful version check, by data file name, in the server list's order.</summary>
-    public static IReadOnlyDictionary<string, VersionData> m_Versions => s_versions;
+    public static IReadOnlyDictionary<string, VersionData> m_Versions => Current.Versions;
 
     /// <summary>The local data folder, set by <see cref="Init"/>.</summary>
-    public static string localDataPath { get; private set; } = string.Empty;
+    public static string localDataPath => Current.LocalDataPath;
 
     /// <summary>The data location on the content server, without a trailing "/", set by <see cref="Init"/>.</summary>
-    public static string assetDataPath { get; private set; } = string.Empty;
+    public static string assetDataPath => Current.AssetDataPath;
 
     /// <summary>Points the store at its two locations; nothing else is reset.</summary>
     public static void Init(string localDataPath, string assetDataPath)
     {
-        AssetManager.localDataPath = localDataPath;
-        AssetManager.assetDataPath = assetDataPath.TrimEnd('/');
+        Store store = Current;
+        store.LocalDataPath = localDataPath;
+        store.AssetDataPath = assetDataPath.TrimEnd('/');
     }
 
     /// <summary>The server address of a data file: the data location, the name, "json" and a version number.</summary>
-    public static string GetAssetDownloadPath(string assetName, long version) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}/{1}.{2}?v={3}", assetDataPath, Uri.EscapeDataString(assetName), DataExtension, version);
+    public static string GetAssetDownloadPath(string assetName, long version) => Current.DownloadPath(assetName, version);
 
     /// <summary>The local copy of a data file.</summary>
-    public static string GetAssetLocalPath(string assetName) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}/{1}.{2}", localDataPath, assetName, DataExtension);
-
-    /// <summary>Forgets everything, as at a new start of the process (tests run many app lives in one process).</summary>
-    internal static void Reset()
-    {
-        s_versions = [];
-        LastCheckFailed = false;
-        localDataPath = string.Empty;
-        assetDataPath = string.Empty;
-        ResetTables();
-    }
+    public static string GetAssetLocalPath(string assetName) => Current.LocalPath(assetName);
 
     /// <summary>One data file on the server and the version of its local copy; it needs fetching when they differ.</summary>
     public sealed class VersionData

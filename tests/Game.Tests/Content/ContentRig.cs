@@ -11,7 +11,6 @@ internal sealed class ContentRig : IDisposable
     public ContentRig()
     {
         Game = new GameFixture(openStartScene: false);
-        AssetManager.Reset();
         LocalDir = System.IO.Path.Combine(Game.Runtime.Folders.Data, "datas");
         Directory.CreateDirectory(LocalDir);
         AssetManager.Init(LocalDir, Server.BaseUrl + "datas/");
@@ -58,7 +57,6 @@ internal sealed class ContentRig : IDisposable
     public void Dispose()
     {
         Server.Dispose();
-        AssetManager.Reset();
         Game.Dispose();
     }
 

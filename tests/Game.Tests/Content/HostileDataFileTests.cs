@@ -15,7 +15,6 @@ public sealed class HostileDataFileTests : IDisposable
 
     public HostileDataFileTests()
     {
-        AssetManager.Reset();
         local = System.IO.Path.Combine(game.Runtime.Folders.Data, "datas");
         Directory.CreateDirectory(local);
         AssetManager.Init(local, server.Url("/datas"));
@@ -87,7 +86,6 @@ public sealed class HostileDataFileTests : IDisposable
     public void Dispose()
     {
         server.Dispose();
-        AssetManager.Reset();
         game.Dispose();
     }
 
