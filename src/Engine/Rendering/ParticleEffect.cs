@@ -11,7 +11,9 @@ namespace QuokkaHops.Engine.Rendering;
 public sealed class ParticleEffect : Component
 {
     private static readonly Vector3 s_gravity = new(0f, -9.81f, 0f);
-    private static int s_seed;
+
+    // How many effects of this run have started emitting: each takes the next number for its seed.
+    private static readonly RunLocal<int> s_effectsSeeded = new();
 
     [Stored]
     private float duration = 1f;
@@ -58,7 +60,7 @@ public sealed class ParticleEffect : Component
     [Stored]
     private float emitRadius;
 
-    private readonly Random random = new(Interlocked.Increment(ref s_seed));
+    private Random? random;
     private Particle[] particles = [];
     private int count;
     private float emitDebt;
@@ -297,32 +299,44 @@ public sealed class ParticleEffect : Component
             Array.Resize(ref particles, maxParticles);
         }
 
-        Vector3 direction = Transform.TransformDirection(RandomInCone());
-        Vector3 offset = emitRadius > 0f ? RandomInBall() * emitRadius : Vector3.Zero;
+        Random numbers = random ??= SeededForThisRun();
+        Vector3 direction = Transform.TransformDirection(RandomInCone(numbers));
+        Vector3 offset = emitRadius > 0f ? RandomInBall(numbers) * emitRadius : Vector3.Zero;
         particles[count++] = new Particle
         {
             Position = Transform.Position + offset,
-            Velocity = direction * startSpeed.Pick(random),
-            Lifetime = Math.Max(0.001f, startLifetime.Pick(random)),
-            StartSize = startSize.Pick(random),
+            Velocity = direction * startSpeed.Pick(numbers),
+            Lifetime = Math.Max(0.001f, startLifetime.Pick(numbers)),
+            StartSize = startSize.Pick(numbers),
         };
     }
 
-    private Vector3 RandomInCone()
+    /// <summary>
+    /// Numbers of the effect's own, seeded from the run's seed and the order in which effects first emit (which the
+    /// frame loop fixes), so a seeded run draws the same particles every time, also as the second run in a process,
+    /// and the game's own random numbers are left as they are.
+    /// </summary>
+    private static Random SeededForThisRun()
+    {
+        int order = s_effectsSeeded.Value++;
+        return new Random(unchecked((Runtime.Current.Options.Seed * 16777619) ^ order));
+    }
+
+    private Vector3 RandomInCone(Random numbers)
     {
         float maxAngle = spreadAngle * MathF.PI / 180f;
-        float cosTheta = 1f - (random.NextSingle() * (1f - MathF.Cos(maxAngle)));
+        float cosTheta = 1f - (numbers.NextSingle() * (1f - MathF.Cos(maxAngle)));
         float sinTheta = MathF.Sqrt(Math.Max(0f, 1f - (cosTheta * cosTheta)));
-        float phi = random.NextSingle() * 2f * MathF.PI;
+        float phi = numbers.NextSingle() * 2f * MathF.PI;
         return new Vector3(sinTheta * MathF.Cos(phi), cosTheta, sinTheta * MathF.Sin(phi));
     }
 
-    private Vector3 RandomInBall()
+    private static Vector3 RandomInBall(Random numbers)
     {
         Vector3 v;
         do
         {
-            v = (new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) * 2f) - Vector3.One;
+            v = (new Vector3(numbers.NextSingle(), numbers.NextSingle(), numbers.NextSingle()) * 2f) - Vector3.One;
         }
         while (v.LengthSquared() > 1f);
         return v;

@@ -14,8 +14,9 @@ public sealed class AreaController : Component
     /// <summary>How far the shaft-centre rays look to each side.</summary>
     private const float CenterRayLength = 30f;
 
-    private static readonly List<RayHit> s_leftHits = [];
-    private static readonly List<RayHit> s_rightHits = [];
+    // Scratch lists for the centre rays, one pair per run (they hold hits on the run's colliders).
+    private static readonly RunLocal<List<RayHit>> s_leftHits = new(() => []);
+    private static readonly RunLocal<List<RayHit>> s_rightHits = new(() => []);
 
     /// <summary>The run's scroll speed, handed over at creation; areas do not move by it.</summary>
     public float ScreenScroll;
@@ -53,16 +54,17 @@ public sealed class AreaController : Component
     {
         PhysicsWorld physics = PhysicsWorld.Current;
         int mask = GameLayers.MaskOf(GameLayers.Wall);
-        physics.RayCastAll(point, -Vector3.UnitX, CenterRayLength, mask, s_leftHits);
-        physics.RayCastAll(point, Vector3.UnitX, CenterRayLength, mask, s_rightHits);
-        if (s_leftHits.Count == 0 || s_rightHits.Count == 0)
+        List<RayHit> leftHits = s_leftHits.Value, rightHits = s_rightHits.Value;
+        physics.RayCastAll(point, -Vector3.UnitX, CenterRayLength, mask, leftHits);
+        physics.RayCastAll(point, Vector3.UnitX, CenterRayLength, mask, rightHits);
+        if (leftHits.Count == 0 || rightHits.Count == 0)
         {
-            Log.Warning($"Area '{SceneObject.Name}': no wall on the {(s_leftHits.Count == 0 ? "left" : "right")} of {point}; the point stands for the shaft centre");
+            Log.Warning($"Area '{SceneObject.Name}': no wall on the {(leftHits.Count == 0 ? "left" : "right")} of {point}; the point stands for the shaft centre");
             return point - Transform.Position;
         }
 
-        Vector3 left = s_leftHits[^1].Point;
-        Vector3 right = s_rightHits[^1].Point;
+        Vector3 left = leftHits[^1].Point;
+        Vector3 right = rightHits[^1].Point;
         Vector3 center = left + ((right - left) * 0.5f);
         return center - Transform.Position;
     }

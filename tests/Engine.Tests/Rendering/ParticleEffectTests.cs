@@ -56,6 +56,26 @@ public sealed class ParticleEffectTests : IDisposable
         Assert.Equal(8, effect.ParticleCount);
     }
 
+    [Fact]
+    public void EffectsDrawTheSameParticlesInEveryRunAndDifferentOnesFromEachOther()
+    {
+        (Particle[] first, Particle[] second) Burst()
+        {
+            ParticleEffect a = Effect(burst: 5, rate: 0f, lifetime: 5f);
+            ParticleEffect b = Effect(burst: 5, rate: 0f, lifetime: 5f);
+            world.Frames(1);
+            return (a.Particles.ToArray(), b.Particles.ToArray());
+        }
+
+        (Particle[] first, Particle[] second) = Burst();
+        world.Restart();
+        (Particle[] again, Particle[] secondAgain) = Burst();
+
+        Assert.Equal(first, again);
+        Assert.Equal(second, secondAgain);
+        Assert.NotEqual(first, second);
+    }
+
     private ParticleEffect Effect(int burst, float rate, float lifetime)
     {
         var obj = new SceneObject("Sparks");

@@ -1,3 +1,5 @@
+using QuokkaHops.Engine.Core;
+
 namespace mfw;
 
 /// <summary>Login kinds; nothing in the app fills or reads them yet.</summary>
@@ -23,5 +25,12 @@ public sealed record UserInfo
 
 public static class GlobalVar
 {
-    public static UserInfo UserInfo { get; set; } = new();
+    private static readonly RunLocal<UserInfo> s_userInfo = new(() => new UserInfo());
+
+    /// <summary>The player's account of this run; nothing fills it yet.</summary>
+    public static UserInfo UserInfo
+    {
+        get => s_userInfo.Value;
+        set => s_userInfo.Value = value;
+    }
 }
