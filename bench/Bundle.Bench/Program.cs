@@ -24,30 +24,33 @@ try
     Pump(host, () => runtime.Bundles.Cache.IsReady);
 
     var ours = new List<double>();
+    var onDisk = new List<double>();
     var curl = new List<double>();
     var bare = new List<double>();
     using var client = new HttpClient();
     for (int i = 0; i <= rounds; i++)
     {
         double c = Curl(url, Path.Combine(root, "curl.out"));
-        double o = IntoCache(runtime, host, url, ContentHash.Parse((i + 1).ToString(CultureInfo.InvariantCulture)));
+        (double o, double d) = IntoCache(runtime, host, url, ContentHash.Parse((i + 1).ToString(CultureInfo.InvariantCulture)));
         double b = BareDownload(client, url, Path.Combine(root, "bare.out"));
         if (i > 0)
         {
             // The first round warms the connection pools, the page cache and the JIT.
             curl.Add(c);
             ours.Add(o);
+            onDisk.Add(d);
             bare.Add(b);
         }
     }
 
     double Mb(double seconds) => size / seconds / (1024 * 1024);
-    double oursMedian = Median(ours), curlMedian = Median(curl), bareMedian = Median(bare);
+    double oursMedian = Median(ours), onDiskMedian = Median(onDisk), curlMedian = Median(curl), bareMedian = Median(bare);
     Console.WriteLine($"bundle: {size} bytes, {rounds} rounds (after one warm-up round)");
     Console.WriteLine($"curl -o file           median {curlMedian * 1000,8:0.0} ms  {Mb(curlMedian),8:0} MB/s");
     Console.WriteLine($"HttpClient to a file   median {bareMedian * 1000,8:0.0} ms  {Mb(bareMedian),8:0} MB/s  (no flush, no check: the transfer alone)");
-    Console.WriteLine($"into the bundle cache  median {oursMedian * 1000,8:0.0} ms  {Mb(oursMedian),8:0} MB/s  (flushed to disk, every entry's CRC-32 checked, indexed, opened)");
-    Console.WriteLine($"throughput ratio (cache / curl): {curlMedian / oursMedian:0.00}");
+    Console.WriteLine($"into the bundle cache  median {oursMedian * 1000,8:0.0} ms  {Mb(oursMedian),8:0} MB/s  (every entry's CRC-32 checked, stored, opened: the request is done)");
+    Console.WriteLine($"  and on disk          median {onDiskMedian * 1000,8:0.0} ms  {Mb(onDiskMedian),8:0} MB/s  (then flushed to disk and listed in the index on disk, in the background)");
+    Console.WriteLine($"throughput ratio (cache / curl): {curlMedian / oursMedian:0.00}; on disk / curl: {curlMedian / onDiskMedian:0.00}");
 
     ContentHash cached = ContentHash.Parse("1");
     var open = new List<double>();
@@ -72,12 +75,15 @@ finally
     Directory.Delete(root, recursive: true);
 }
 
-static double IntoCache(Runtime runtime, HeadlessHost host, string url, ContentHash version)
+// The time until the request is done, and until the stored bundle is also flushed and listed in the index on disk.
+static (double Done, double OnDisk) IntoCache(Runtime runtime, HeadlessHost host, string url, ContentHash version)
 {
     var clock = Stopwatch.StartNew();
     using BundleRequest request = runtime.Bundles.GetVersioned(url, version).Send();
     Pump(host, () => request.IsDone);
-    double seconds = clock.Elapsed.TotalSeconds;
+    double done = clock.Elapsed.TotalSeconds;
+    runtime.Bundles.Cache.WhenOnDisk().GetAwaiter().GetResult();
+    double onDisk = clock.Elapsed.TotalSeconds;
     if (request.Error is { } error)
     {
         throw new InvalidOperationException(error);
@@ -89,7 +95,7 @@ static double IntoCache(Runtime runtime, HeadlessHost host, string url, ContentH
         runtime.Bundles.Cache.ClearCachedVersion("big", version);
     }
 
-    return seconds;
+    return (done, onDisk);
 }
 
 // Frames as fast as the CPU allows: the request's result lands on the main thread in the frame after it is in.

@@ -4,7 +4,8 @@ namespace QuokkaHops.Engine.Bundles;
 
 /// <summary>
 /// The open ZIP of a bundle file and its index. Reads are serialised (a ZIP reader is not thread-safe); the file
-/// stays open, shared for reading and deleting, until <see cref="Dispose"/>.
+/// stays open until <see cref="Dispose"/>, shared with the cache, which may still be flushing it to disk or
+/// deleting it.
 /// </summary>
 internal sealed class BundleArchive : IDisposable
 {
@@ -34,7 +35,7 @@ internal sealed class BundleArchive : IDisposable
         FileStream stream;
         try
         {
-            stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 64 * 1024);
+            stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 64 * 1024);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

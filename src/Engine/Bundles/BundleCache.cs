@@ -6,15 +6,21 @@ namespace QuokkaHops.Engine.Bundles;
 
 /// <summary>
 /// Downloaded bundles kept by cache name and 128-bit version. A bundle enters the cache only whole and verified:
-/// its file is renamed into place first, and the index that lists it is then replaced atomically, so a crash at
-/// any moment leaves either the old state or the new one. Names that come from a server never become paths: each
-/// name gets a folder named after its hash. Thread-safe; the index is read on the thread pool at start and
-/// <see cref="IsReady"/> turns true once it is in.
+/// its file is renamed into place and serves this run at once; it is flushed to disk in the background, and only
+/// then does the index on disk list it (replaced atomically). So a process killed at any moment, or a machine
+/// that loses power, leaves on disk either the old state or the new one with the bundle's bytes whole; a bundle
+/// that was not yet listed is a stray file, removed at the next start. Names that come from a server never
+/// become paths: each name gets a folder named after its hash. Thread-safe; the index is read on the thread pool
+/// at start and <see cref="IsReady"/> turns true once it is in.
 /// </summary>
 public sealed class BundleCache
 {
     private readonly Lock _lock = new();
     private readonly List<BundleCacheIndex.Entry> _entries = [];
+
+    /// <summary>Stored entries whose file is not yet flushed to disk: the index on disk leaves them out.</summary>
+    private readonly HashSet<BundleCacheIndex.Entry> _unflushed = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Task> _flushes = [];
     private readonly Task _load;
     private long _order;
 
@@ -87,6 +93,7 @@ public sealed class BundleCache
 
             BundleCacheIndex.Entry e = _entries[i];
             _entries.RemoveAt(i);
+            _unflushed.Remove(e);
             return SaveIndex() && DeleteFile(Path.Combine(Folder, e.File));
         }
     }
@@ -98,6 +105,7 @@ public sealed class BundleCache
         {
             var files = _entries.Select(e => Path.Combine(Folder, e.File)).ToList();
             _entries.Clear();
+            _unflushed.Clear();
             bool ok = SaveIndex();
             foreach (string f in files)
             {
@@ -119,31 +127,81 @@ public sealed class BundleCache
         }
     }
 
-    /// <summary>Moves a verified download into place and lists it; the file is on disk before the index names it.</summary>
+    /// <summary>
+    /// Completes when every bundle stored so far is flushed to disk and the index on disk lists it (or its flush
+    /// failed and it stays out of the index).
+    /// </summary>
+    public Task WhenOnDisk()
+    {
+        lock (_lock)
+        {
+            return Task.WhenAll(_flushes);
+        }
+    }
+
+    /// <summary>
+    /// Moves a verified download into place and lists it for this run; the index on disk lists it once its bytes
+    /// are flushed, which happens in the background.
+    /// </summary>
     internal CachedBundle Store(string name, ContentHash version, string url, string verifiedFile)
     {
         string relative = Path.Combine(FolderOf(name), version + ".bundle");
         string target = Path.Combine(Folder, relative);
         lock (_lock)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Move(verifiedFile, target, overwrite: true);
             int i = IndexOf(name, version);
             if (i >= 0)
             {
+                // The index on disk must stop naming the file before new, unflushed bytes take its place.
+                _unflushed.Remove(_entries[i]);
                 _entries.RemoveAt(i);
+                if (!SaveIndex())
+                {
+                    throw new IOException($"the bundle cache index in '{Folder}' cannot be written");
+                }
             }
 
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Move(verifiedFile, target, overwrite: true);
             var entry = new BundleCacheIndex.Entry(name, version, url, new FileInfo(target).Length, relative, ++_order);
             _entries.Add(entry);
-            if (!SaveIndex())
+            _unflushed.Add(entry);
+            _flushes.RemoveAll(t => t.IsCompleted);
+            _flushes.Add(Task.Run(() => Flush(entry, target)));
+            return ToCached(entry);
+        }
+    }
+
+    /// <summary>Flushes a stored bundle's file to disk, then writes the index that lists it.</summary>
+    private void Flush(BundleCacheIndex.Entry entry, string file)
+    {
+        string? problem = null;
+        try
+        {
+            // Write access is what lets every system flush a file; the handle writes nothing.
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            stream.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+
+        lock (_lock)
+        {
+            if (!_unflushed.Contains(entry))
             {
-                _entries.Remove(entry);
-                DeleteFile(target);
-                throw new IOException($"the bundle cache index in '{Folder}' cannot be written");
+                return;
             }
 
-            return ToCached(entry);
+            if (problem is not null)
+            {
+                Log.Error($"bundle cache: '{entry.Name}' version {entry.Version} cannot be flushed to disk ({problem}); it serves this run only");
+                return;
+            }
+
+            _unflushed.Remove(entry);
+            SaveIndex();
         }
     }
 
@@ -275,7 +333,7 @@ public sealed class BundleCache
         try
         {
             Directory.CreateDirectory(Folder);
-            BundleCacheIndex.Write(IndexFile, _entries);
+            BundleCacheIndex.Write(IndexFile, _entries.Where(e => !_unflushed.Contains(e)));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -39,26 +39,37 @@ internal static class BundleEntryReader
     /// <summary>Streams an entry through CRC-32 without keeping it; throws when it does not match.</summary>
     public static void Check(ZipArchiveEntry entry, string file, byte[] buffer)
     {
-        var crc = new Crc32();
-        long total = 0;
+        (uint crc, long length) digest;
         try
         {
             using Stream stream = entry.Open();
-            int read;
-            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
-            {
-                crc.Append(buffer.AsSpan(0, read));
-                total += read;
-            }
+            digest = Digest(stream, buffer);
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {
             throw new BundleFileException(file, $"entry '{entry.FullName}' cannot be read: {e.Message}", e);
         }
 
-        if (total != entry.Length || crc.GetCurrentHashAsUInt32() != entry.Crc32)
+        if (digest != (entry.Crc32, entry.Length))
         {
-            throw new BundleFileException(file, $"entry '{entry.FullName}' is damaged (its length or CRC-32 does not match)");
+            throw new BundleFileException(file, Damaged(entry.FullName));
         }
     }
+
+    /// <summary>The CRC-32 and length of what is left in <paramref name="data"/>, read through <paramref name="buffer"/>.</summary>
+    public static (uint Crc, long Length) Digest(Stream data, byte[] buffer)
+    {
+        var crc = new Crc32();
+        long total = 0;
+        int read;
+        while ((read = data.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            crc.Append(buffer.AsSpan(0, read));
+            total += read;
+        }
+
+        return (crc.GetCurrentHashAsUInt32(), total);
+    }
+
+    public static string Damaged(string entryName) => $"entry '{entryName}' is damaged (its length or CRC-32 does not match)";
 }

@@ -172,12 +172,15 @@ public sealed class BundleRequest : IProgressOperation, IDisposable
         return new Outcome(transfer, BundleArchive.Open(part, checkContents: false), false, () => PartialDownload.Delete(part));
     }
 
-    /// <summary>A whole download must open as a bundle with every entry intact; the problem otherwise.</summary>
-    private static string? Verify(string file)
+    /// <summary>
+    /// A whole download must open as a bundle, its index naming only entries it holds; the problem otherwise. Entries
+    /// the transfer could not check as they arrived are checked here, from the file.
+    /// </summary>
+    private static string? Verify(string file, bool entriesChecked)
     {
         try
         {
-            BundleArchive.Open(file, checkContents: true).Dispose();
+            BundleArchive.Open(file, checkContents: !entriesChecked).Dispose();
             return null;
         }
         catch (BundleFileException e)

@@ -109,8 +109,10 @@ public sealed class BundleSystem : IDisposable
 
         IsDisposed = true;
 
-        // The index is read at start; a runtime ended at once must not leave that read touching its folders.
+        // The index is read at start and written after each stored bundle's flush; a runtime that ends must not
+        // leave that work touching its folders, and what it stored should be listed on disk.
         Cache.WhenLoaded.Wait();
+        Cache.WhenOnDisk().Wait();
         UnloadAllBundles(unloadLoadedAssets: false);
         Client.Dispose();
     }

@@ -22,13 +22,14 @@ internal static class BundleTransfer
         bool keepPartial,
         TimeSpan stallTimeout,
         Action<long, long?> progress,
-        Func<string, string?> verify,
+        Func<string, bool, string?> verify,
         CancellationToken cancel)
     {
         TransferResult result = await RunOnceAsync(client, url, file, keepPartial, stallTimeout, progress, verify, cancel).ConfigureAwait(false);
-        if (result.ResumeRefused)
+        if (result.KeptPartUnusable)
         {
-            // The kept part no longer fits what the server has: start again from the first byte.
+            // The kept part no longer fits what the server has, or the whole did not check: start again.
+            Logging.Log.Info($"bundle download: the part of '{url}' kept from an earlier attempt cannot be continued ({result.Error}); starting again from the first byte");
             PartialDownload.Delete(file);
             result = await RunOnceAsync(client, url, file, keepPartial, stallTimeout, progress, verify, cancel).ConfigureAwait(false);
         }
@@ -43,7 +44,7 @@ internal static class BundleTransfer
         bool keepPartial,
         TimeSpan stallTimeout,
         Action<long, long?> progress,
-        Func<string, string?> verify,
+        Func<string, bool, string?> verify,
         CancellationToken cancel)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
@@ -65,6 +66,8 @@ internal static class BundleTransfer
         long written = 0;
         long? expected = null;
         bool partialUsable = false;
+        bool append = false;
+        StreamedBundleCheck? check = null;
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
@@ -90,12 +93,11 @@ internal static class BundleTransfer
             {
                 return new TransferResult(code, headers, false, true, $"HTTP/1.1 {code} {response.ReasonPhrase}")
                 {
-                    ResumeRefused = resume is not null && response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable,
+                    KeptPartUnusable = resume is not null && response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable,
                 };
             }
 
             long? length = response.Content.Headers.ContentLength;
-            bool append = false;
             if (response.StatusCode == HttpStatusCode.PartialContent)
             {
                 ContentRangeHeaderValue? range = response.Content.Headers.ContentRange;
@@ -103,7 +105,7 @@ internal static class BundleTransfer
                 {
                     return new TransferResult(code, headers, true, false, "the server sent part of the file that was not asked for")
                     {
-                        ResumeRefused = resume is not null,
+                        KeptPartUnusable = resume is not null,
                     };
                 }
 
@@ -132,6 +134,7 @@ internal static class BundleTransfer
             await using (Stream body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false))
             await using (var output = new FileStream(file, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, 0, FileOptions.Asynchronous))
             {
+                check = new StreamedBundleCheck(file, written, stall.Cancel);
                 byte[] buffer = new byte[ChunkSize];
                 long writtenBack = written;
                 int read;
@@ -140,6 +143,7 @@ internal static class BundleTransfer
                     stall.CancelAfter(stallTimeout);
                     await output.WriteAsync(buffer.AsMemory(0, read), stall.Token).ConfigureAwait(false);
                     written += read;
+                    check.Grow(written);
                     progress(written, expected);
                     if (written - writtenBack >= WritebackStep)
                     {
@@ -153,12 +157,14 @@ internal static class BundleTransfer
                     return Abort(file, partialUsable, new TransferResult(code, headers, true, false, $"the transfer ended after {written} of {want} bytes"));
                 }
 
-                // The whole file is checked while it is flushed to disk: both read what is already in memory.
-                Task<string?> checking = Task.Run(() => verify(file));
-                output.Flush(flushToDisk: true);
-                if (await checking.ConfigureAwait(false) is { } problem)
+                // The entries were checked as they arrived; what is left is the directory's end and the index.
+                StreamedBundleCheck.Verdict verdict = await check.FinishAsync().ConfigureAwait(false);
+                if ((verdict.Problem ?? verify(file, verdict.EntriesChecked)) is { } problem)
                 {
-                    return Abort(file, partialUsable: false, new TransferResult(code, headers, true, false, $"'{url}' {problem}"));
+                    return Abort(file, partialUsable: false, new TransferResult(code, headers, true, false, $"'{url}' {problem}")
+                    {
+                        KeptPartUnusable = append,
+                    });
                 }
             }
 
@@ -168,6 +174,14 @@ internal static class BundleTransfer
         {
             return Abort(file, partialUsable, new TransferResult(code, headers, true, false, "request aborted"));
         }
+        catch (Exception e) when (e is OperationCanceledException or HttpRequestException or IOException && check?.Problem is { } problem)
+        {
+            // The check saw damage and stopped the transfer there.
+            return Abort(file, partialUsable: false, new TransferResult(code, headers, true, false, $"'{url}' {problem}")
+            {
+                KeptPartUnusable = append,
+            });
+        }
         catch (OperationCanceledException)
         {
             return Abort(file, partialUsable, new TransferResult(code, headers, true, false, $"no data for {stallTimeout.TotalSeconds:0.#} s: the transfer stalled"));
@@ -176,6 +190,13 @@ internal static class BundleTransfer
         {
             string message = e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message;
             return Abort(file, partialUsable, new TransferResult(code, headers, true, false, message));
+        }
+        finally
+        {
+            if (check is not null)
+            {
+                await check.DisposeAsync().ConfigureAwait(false);
+            }
         }
     }
 

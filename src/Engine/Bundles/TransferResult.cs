@@ -10,6 +10,9 @@ internal sealed record TransferResult(
 {
     public bool Failed => IsNetworkError || IsHttpError;
 
-    /// <summary>The server would not continue a kept partial file; the transfer should start again.</summary>
-    public bool ResumeRefused { get; init; }
+    /// <summary>
+    /// A partial file kept from an earlier attempt cannot be continued (the server would not, or the whole file
+    /// did not check): the transfer should start again from the first byte.
+    /// </summary>
+    public bool KeptPartUnusable { get; init; }
 }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using QuokkaHops.Engine.Bundles;
 
 namespace mfw;
 
@@ -21,24 +22,25 @@ public sealed partial class FileDownloader
             return;
         }
 
-        using var zip = new StreamingZipReader(rs.queueStream, BufferSize);
+        using var zip = new StreamedZipReader(rs.queueStream, BufferSize);
         while (zip.MoveNext())
         {
-            if (!zip.IsSupported)
+            ZipEntryHeader entry = zip.Current;
+            if (!entry.IsSupported)
             {
                 throw new NotSupportedException("Not supported compression method.");
             }
 
-            if (!zip.IsFile)
+            if (!entry.IsFile)
             {
                 continue;
             }
 
             // Only the file-name part is kept, so nothing an archive names can land outside basePath.
-            string name = System.IO.Path.GetFileName(zip.Name.Replace('\\', '/'));
+            string name = System.IO.Path.GetFileName(entry.Name.Replace('\\', '/'));
             if (name is "" or "." or "..")
             {
-                throw new InvalidDataException($"archive entry '{zip.Name}' has no usable file name");
+                throw new InvalidDataException($"archive entry '{entry.Name}' has no usable file name");
             }
 
             string full = System.IO.Path.Combine(rs.basePath, name);
@@ -48,8 +50,8 @@ public sealed partial class FileDownloader
             }
 
             using FileStream file = GetFileStream(rs.basePath, name, rs.Overwrite);
-            using Stream entry = zip.OpenEntry();
-            ReadFromStream(rs, entry, file);
+            using Stream data = zip.OpenEntry();
+            ReadFromStream(rs, data, file);
             file.Flush();
         }
     }
