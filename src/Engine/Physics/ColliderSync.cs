@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using QuokkaHops.Engine.Core;
@@ -14,6 +15,8 @@ namespace QuokkaHops.Engine.Physics;
 /// </summary>
 internal sealed class ColliderSync(World native, ContactTracker contacts)
 {
+    private bool _treeStale;
+
     /// <summary>Brings one collider up to date; <paramref name="recheckBody"/> forces a new look for its body.</summary>
     public void Sync(Collider c, bool recheckBody)
     {
@@ -105,7 +108,6 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
         Transform t = c.Transform;
         ColliderShape shape = c.Shape!;
         Vector3 scale = Vector3.Abs(t.LossyScale);
-        bool treeUpdated = false;
         if (c.StaticBody is { } sb)
         {
             // A static shape sits at its body's origin, so its local placement follows from the centre and scale
@@ -122,20 +124,7 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
                 c.PlacedAxis = axis;
             }
 
-            // Moving the body refreshes its shape in the broad phase at once, so the step sees the new place.
-            JVector p = t.Position.ToNative();
-            JQuaternion q = t.Rotation.ToNative();
-            if (p != sb.Position)
-            {
-                sb.Position = p;
-                treeUpdated = true;
-            }
-
-            if (q != sb.Orientation)
-            {
-                sb.Orientation = q;
-                treeUpdated = true;
-            }
+            MoveStatic(sb, t.Position.ToNative(), t.Rotation.ToNative());
         }
         else
         {
@@ -150,9 +139,65 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
             }
         }
 
-        if (!treeUpdated && shape.RigidBody is not null)
+        Refit(shape);
+    }
+
+    /// <summary>
+    /// Puts a static body at a new pose the way the library's own setters do (saved contacts dropped, so they are
+    /// found again at the new place), but leaves its shapes' boxes in the broad-phase tree to <see cref="Refit"/>:
+    /// the setters take every shape out of the tree and insert it again with its pairs, on every move, however small.
+    /// </summary>
+    private static void MoveStatic(RigidBody sb, in JVector position, in JQuaternion orientation)
+    {
+        ref RigidBodyData data = ref sb.Data;
+        if (position == data.Position && orientation == data.Orientation)
         {
-            native.DynamicTree.Update(shape);
+            return;
+        }
+
+        if (sb.Shapes.Count == 0)
+        {
+            // Not in the tree yet: the setters cost nothing here.
+            sb.Position = position;
+            sb.Orientation = orientation;
+            return;
+        }
+
+        data.Position = position;
+        data.Orientation = orientation;
+        sb.ClearContactCache();
+    }
+
+    /// <summary>
+    /// The shape's new bounds; when they left its box in the broad-phase tree, the tree is brought up to date before
+    /// the next step or query (<see cref="RefreshBroadPhase"/>). A box there has a margin, so a shape that moves a
+    /// little each step is put back in the tree only now and then.
+    /// </summary>
+    private void Refit(ColliderShape shape)
+    {
+        if (shape.RigidBody is null)
+        {
+            return;
+        }
+
+        shape.UpdateWorldBoundingBox();
+        if (!_treeStale && !native.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+        {
+            _treeStale = true;
+        }
+    }
+
+    /// <summary>
+    /// Runs the library's broad-phase update (the one every step ends with) when a placed shape left its box: shapes
+    /// outside their boxes are put back with a margin and their new pairs found, so the step and ray queries see every
+    /// shape where it is.
+    /// </summary>
+    public void RefreshBroadPhase(float dt)
+    {
+        if (_treeStale)
+        {
+            _treeStale = false;
+            native.DynamicTree.Update(multiThread: false, dt);
         }
     }
 

@@ -194,6 +194,7 @@ public sealed class PhysicsWorld : IFrameSystem
         }
 
         ClearMoved();
+        _colliderSync.RefreshBroadPhase(Time.PhysicsStep);
         UpdateMasses();
     }
 
@@ -235,6 +236,7 @@ public sealed class PhysicsWorld : IFrameSystem
             }
 
             ClearMoved();
+            _colliderSync.RefreshBroadPhase(Time.PhysicsStep);
         }
 
         UpdateMasses();

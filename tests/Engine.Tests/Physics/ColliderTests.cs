@@ -230,6 +230,49 @@ public sealed class ColliderTests : IDisposable
     }
 
     [Fact]
+    public void A_static_collider_crept_along_in_small_steps_is_met_where_it_is_by_rays_triggers_and_bodies()
+    {
+        // Like a scrolling level: many small moves, most of them within the margin the broad phase keeps around a
+        // box; the posts make the broad phase a tree of several boxes, as a level's is.
+        var ledge = new SceneObject("ledge");
+        BoxCollider ledgeBox = ledge.AddComponent<BoxCollider>();
+        ledgeBox.Size = new Vector3(1f, 0.2f, 1f);
+        var zone = new SceneObject("zone");
+        zone.Transform.Position = new Vector3(3f, 0f, 0f);
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        ContactLog zoneLog = zone.AddComponent<ContactLog>();
+        for (int i = 0; i < 8; i++)
+        {
+            var post = new SceneObject($"post {i}");
+            post.Transform.Position = new Vector3(i - 2f, -3f, 0f);
+            post.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 1f, 0.2f);
+        }
+
+        _rig.Step();
+
+        const float Creep = 0.013f;
+        for (int i = 1; i <= 400; i++)
+        {
+            float x = i * Creep;
+            ledge.Transform.Position = new Vector3(x, 0f, 0f);
+            Assert.True(_rig.World.RayCast(new Vector3(x + 0.49f, 5f, 0f), -Vector3.UnitY, 6f, PhysicsWorld.AllLayers, out RayHit hit), $"ray onto the ledge's front at {x}");
+            Assert.Same(ledgeBox, hit.Collider);
+            Assert.Equal(4.9f, hit.Distance, 3);
+            Assert.False(_rig.World.RayCast(new Vector3(x - 0.51f, 5f, 0f), -Vector3.UnitY, 6f, PhysicsWorld.AllLayers, out _), $"ray behind the ledge at {x}");
+            _rig.Step();
+
+            // The ledge overlaps the zone while its centre is between 2 and 4.
+            bool inside = zoneLog.Entries.Count > 0 && zoneLog.Entries[^1].Frame == Time.FrameCount
+                && zoneLog.Entries[^1].Kind is "trigger begin" or "trigger persist";
+            Assert.True(inside == (x > 2f && x < 4f), $"zone overlap at {x}");
+        }
+
+        Rigidbody ball = _rig.Ball(new Vector3(400 * Creep, 1f, 0f), radius: 0.3f);
+        _rig.Step(60);
+        Assert.Equal(0.4f, ball.Transform.Position.Y, 2e-2f);
+    }
+
+    [Fact]
     public void A_collider_with_no_usable_size_is_reported_and_left_out_until_fixed()
     {
         _rig.Floor();
