@@ -79,6 +79,9 @@ public sealed class SceneObject : EngineObject
 
     internal int RootIndex => Scene?.IndexOfRoot(this) ?? -1;
 
+    /// <summary>Set on the root of a template built from a file: how its copies are built.</summary>
+    internal TemplateSource? TemplateSource { get; set; }
+
     /// <summary>Creates a dormant object that belongs to no scene (used to build templates and scene trees).</summary>
     public static SceneObject CreateDormant(string name) => new(name, null);
 
@@ -241,7 +244,7 @@ public sealed class SceneObject : EngineObject
 
     private static SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent, bool worldPose)
     {
-        SceneObject copy = TreeCloner.Clone(original);
+        SceneObject copy = TemplateCopies.Copy(original);
         copy.Name = original.Name + "(Clone)";
         if (worldPose && parent is not null)
         {

@@ -14,7 +14,7 @@ namespace QuokkaHops.Engine.Scenes;
 public sealed class BuiltInResources
 {
     private readonly ConcurrentDictionary<string, string> _text = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, JsonNode> _json = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<FileRecipe?>> _recipes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _building = new(StringComparer.Ordinal);
     private Task _readAhead = Task.CompletedTask;
@@ -78,20 +78,20 @@ public sealed class BuiltInResources
             return built;
         }
 
-        JsonNode? json = LoadJson(key);
-        if (json is null)
+        FileRecipe? recipe = TemplateRecipe(key);
+        if (recipe is null)
         {
             return null;
         }
 
         if (!_building.Add(key))
         {
-            throw new SceneFileException($"Resources/{key}.json", null, null, null, "template includes itself");
+            throw new SceneFileException(recipe.File, null, null, null, "template includes itself");
         }
 
         try
         {
-            built = (Reader ?? throw new InvalidOperationException("no scene reader")).BuildTemplate(json, $"Resources/{key}.json");
+            built = (Reader ?? throw new InvalidOperationException("no scene reader")).BuildTemplate(recipe);
         }
         finally
         {
@@ -134,31 +134,37 @@ public sealed class BuiltInResources
         return [.. keys];
     }
 
-    /// <summary>Parsed JSON of a resource; thread-safe (scene loads call it from the thread pool).</summary>
-    internal JsonNode? LoadJson(string path)
+    /// <summary>
+    /// The prepared template file of a resource, read and checked once (a fault in it is reported the same way
+    /// every time); null when there is none. Thread-safe: scene loads prepare the templates they name on the
+    /// thread pool.
+    /// </summary>
+    internal FileRecipe? TemplateRecipe(string path)
     {
         string key = Normalise(path);
-        if (_json.TryGetValue(key, out JsonNode? node))
-        {
-            return node;
-        }
+        return _recipes.GetOrAdd(key, k => new Lazy<FileRecipe?>(() => PrepareTemplate(k))).Value;
+    }
 
+    private FileRecipe? PrepareTemplate(string key)
+    {
         string? text = LoadText(key);
         if (text is null)
         {
             return null;
         }
 
+        string file = $"Resources/{key}.json";
+        JsonNode node;
         try
         {
             node = JsonText.Parse(text) ?? throw new System.Text.Json.JsonException("empty file");
         }
         catch (System.Text.Json.JsonException e)
         {
-            throw new SceneFileException($"Resources/{key}.json", null, null, null, $"not valid JSON: {e.Message}");
+            throw new SceneFileException(file, null, null, null, $"not valid JSON: {e.Message}");
         }
 
-        return _json.GetOrAdd(key, node);
+        return (Reader ?? throw new InvalidOperationException("no scene reader")).PrepareTemplate(node, file);
     }
 
     private static string Normalise(string path)

@@ -16,7 +16,7 @@ public static class ComponentTypes
         bool ambiguous = false;
         foreach (System.Reflection.Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (assembly.IsDynamic)
+            if (assembly.IsDynamic || !MayHoldComponents(assembly))
             {
                 continue;
             }
@@ -52,5 +52,26 @@ public static class ComponentTypes
         }
 
         return ambiguous ? null : shortMatch;
+    }
+
+    /// <summary>Only the engine and assemblies built on it can hold components; the framework's many types are skipped.</summary>
+    private static bool MayHoldComponents(System.Reflection.Assembly assembly)
+    {
+        System.Reflection.Assembly engine = typeof(Component).Assembly;
+        if (assembly == engine)
+        {
+            return true;
+        }
+
+        string? engineName = engine.GetName().Name;
+        foreach (System.Reflection.AssemblyName reference in assembly.GetReferencedAssemblies())
+        {
+            if (reference.Name == engineName)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

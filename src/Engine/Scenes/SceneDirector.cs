@@ -17,6 +17,9 @@ public sealed class SceneDirector
     private readonly List<LoadedScene> _loaded = [];
     private readonly List<SceneLoadOperation> _loading = [];
     private readonly List<SceneUnloadOperation> _unloading = [];
+
+    // The scenes folder's files, each prepared once per run; a failed preparation is tried again on the next load.
+    private readonly Dictionary<string, Task<FileRecipe>> _prepared = new(StringComparer.Ordinal);
     private LoadedScene? _active;
 
     internal SceneDirector(SceneReader reader, string scenesRoot)
@@ -60,30 +63,37 @@ public sealed class SceneDirector
     {
         if (Bundles?.FindScene(name) is { } bundle)
         {
-            JsonNode fromBundle = ReadBundleScene(bundle, name);
-            return Activate(name, Reader.BuildScene(fromBundle, BundleSceneLabel(bundle, name), bundle));
+            return Activate(name, Reader.BuildScene(PrepareBundleScene(bundle, name)));
         }
 
-        JsonNode root = ReadScene(name);
-        return Activate(name, Reader.BuildScene(root, SceneFileLabel(name)));
+        if (!_prepared.TryGetValue(name, out Task<FileRecipe>? prepared) || !prepared.IsCompletedSuccessfully)
+        {
+            prepared = Task.FromResult(PrepareSceneFile(name));
+            _prepared[name] = prepared;
+        }
+
+        return Activate(name, Reader.BuildScene(prepared.Result));
     }
 
-    /// <summary>Starts loading a scene beside the loaded ones.</summary>
     /// <summary>
     /// Starts loading a scene beside the loaded ones: from the open bundle that holds a scene of that name (the one
-    /// opened last), otherwise from the scenes folder.
+    /// opened last), otherwise from the scenes folder. A file is read and prepared on the thread pool the first
+    /// time; later loads of the same scene build from what was prepared then.
     /// </summary>
     public SceneLoadOperation LoadAdditive(string name)
     {
-        Bundle? bundle = Bundles?.FindScene(name);
-        string label = bundle is null ? SceneFileLabel(name) : BundleSceneLabel(bundle, name);
-        Task<JsonNode> prepare = Task.Run(() =>
+        Task<FileRecipe> prepare;
+        if (Bundles?.FindScene(name) is { } bundle)
         {
-            JsonNode root = bundle is null ? ReadScene(name) : ReadBundleScene(bundle, name);
-            Reader.Preload(root, label, bundle);
-            return root;
-        });
-        var op = new SceneLoadOperation(name, prepare, label, bundle);
+            prepare = Task.Run(() => PrepareBundleScene(bundle, name));
+        }
+        else if (!_prepared.TryGetValue(name, out prepare!) || prepare.IsFaulted || prepare.IsCanceled)
+        {
+            prepare = Task.Run(() => PrepareSceneFile(name));
+            _prepared[name] = prepare;
+        }
+
+        var op = new SceneLoadOperation(name, prepare);
         _loading.Add(op);
         return op;
     }
@@ -273,20 +283,25 @@ public sealed class SceneDirector
 
     private static string BundleSceneLabel(Bundle bundle, string name) => $"bundle '{bundle.Name}' scene '{name}'";
 
-    private static JsonNode ReadBundleScene(Bundle bundle, string name)
+    private FileRecipe PrepareBundleScene(Bundle bundle, string name)
     {
+        string label = BundleSceneLabel(bundle, name);
+        JsonNode root;
         try
         {
-            return bundle.ReadScene(name) ?? throw new SceneFileException(BundleSceneLabel(bundle, name), null, null, null, "no such scene in the bundle");
+            root = bundle.ReadScene(name) ?? throw new SceneFileException(label, null, null, null, "no such scene in the bundle");
         }
         catch (Exception e) when (e is BundleFileException or ObjectDisposedException or IOException)
         {
-            throw new SceneFileException(BundleSceneLabel(bundle, name), null, null, null, e.Message);
+            throw new SceneFileException(label, null, null, null, e.Message);
         }
+
+        return Reader.PrepareScene(root, label, bundle);
     }
 
-    private JsonNode ReadScene(string name)
+    private FileRecipe PrepareSceneFile(string name)
     {
+        string label = SceneFileLabel(name);
         string path;
         try
         {
@@ -294,21 +309,24 @@ public sealed class SceneDirector
         }
         catch (InvalidDataException e)
         {
-            throw new SceneFileException(SceneFileLabel(name), null, null, null, e.Message);
+            throw new SceneFileException(label, null, null, null, e.Message);
         }
 
         if (!File.Exists(path))
         {
-            throw new SceneFileException(SceneFileLabel(name), null, null, null, "no such scene file");
+            throw new SceneFileException(label, null, null, null, "no such scene file");
         }
 
+        JsonNode root;
         try
         {
-            return JsonText.Parse(File.ReadAllBytes(path)) ?? throw new System.Text.Json.JsonException("empty file");
+            root = JsonText.Parse(File.ReadAllBytes(path)) ?? throw new System.Text.Json.JsonException("empty file");
         }
         catch (System.Text.Json.JsonException e)
         {
-            throw new SceneFileException(SceneFileLabel(name), null, null, null, $"not valid JSON: {e.Message}");
+            throw new SceneFileException(label, null, null, null, $"not valid JSON: {e.Message}");
         }
+
+        return Reader.PrepareScene(root, label);
     }
 }

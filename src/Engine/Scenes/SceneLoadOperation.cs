@@ -1,31 +1,26 @@
 using System.Reflection;
-using System.Text.Json.Nodes;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
 
 namespace QuokkaHops.Engine.Scenes;
 
 /// <summary>
-/// An additive scene load. The file is read and parsed, and the templates and assets it names are loaded, on the
-/// thread pool; the objects are built on the main thread in the loop's scene-load stage. Progress runs from 0 to
-/// 0.9 while the scene is prepared and stays at 0.9 while <see cref="AllowActivation"/> is false; activation puts
-/// the objects into play and completes the operation with progress 1.
+/// An additive scene load. The file is read and prepared, and the templates and assets it names are loaded, on the
+/// thread pool (once per run for a file of the scenes folder); the objects are built on the main thread in the
+/// loop's scene-load stage. Progress runs from 0 to 0.9 while the scene is prepared and stays at 0.9 while
+/// <see cref="AllowActivation"/> is false; activation puts the objects into play and completes the operation with
+/// progress 1.
 /// </summary>
 public sealed class SceneLoadOperation : IProgressOperation
 {
-    private readonly Task<JsonNode> _prepare;
-    private List<SceneObject>? _built;
+    private readonly Task<FileRecipe> _prepare;
     private readonly int _startFrame = Time.FrameCount;
+    private List<SceneObject>? _built;
 
-    private readonly string _label;
-    private readonly IAssetSource? _scope;
-
-    internal SceneLoadOperation(string sceneName, Task<JsonNode> prepare, string label, IAssetSource? scope)
+    internal SceneLoadOperation(string sceneName, Task<FileRecipe> prepare)
     {
         SceneName = sceneName;
         _prepare = prepare;
-        _label = label;
-        _scope = scope;
     }
 
     public string SceneName { get; }
@@ -82,7 +77,7 @@ public sealed class SceneLoadOperation : IProgressOperation
 
             try
             {
-                _built = director.Reader.BuildScene(_prepare.Result, _label, _scope);
+                _built = director.Reader.BuildScene(_prepare.Result);
             }
             catch (SceneFileException e)
             {
@@ -91,7 +86,7 @@ public sealed class SceneLoadOperation : IProgressOperation
             }
             catch (Exception e) when (e is MissingMethodException or TargetInvocationException or MemberAccessException or NotSupportedException)
             {
-                Fail($"file '{_label}': {e.Message}");
+                Fail($"file '{_prepare.Result.File}': {e.Message}");
                 return true;
             }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -7,128 +6,53 @@ using QuokkaHops.Engine.Core;
 
 namespace QuokkaHops.Engine.Scenes;
 
-/// <summary>Converts a JSON value from a scene or template file to the type of the field it is stored in.</summary>
+/// <summary>Reads the plain JSON values of scene and template files: numbers, strings, flags, enums, vectors, rotations.</summary>
 internal static class ValueReader
 {
-    public static object? Read(JsonNode? node, Type type, ValueContext context)
+    /// <summary>Reads <paramref name="node"/> as <paramref name="type"/> when that is a plain type; false for every other type.</summary>
+    public static bool TryReadPlain(JsonNode node, Type type, out object? value)
     {
-        Type? nullable = Nullable.GetUnderlyingType(type);
-        if (node is null)
-        {
-            return type.IsValueType && nullable is null ? Activator.CreateInstance(type) : null;
-        }
-
-        type = nullable ?? type;
-        if (ValueConverters.TryGet(type, out Func<JsonNode, IAssetResolver, object>? custom))
-        {
-            return custom!(node, context);
-        }
-
-        if (node is JsonObject o)
-        {
-            if (o["ref"] is JsonNode refNode)
-            {
-                return ReadReference(refNode.GetValue<string>(), o["path"]?.GetValue<string>(), type, context);
-            }
-
-            if (o["asset"] is JsonNode assetNode)
-            {
-                object asset = context.LoadAsset(assetNode.GetValue<string>());
-                return type.IsInstanceOfType(asset)
-                    ? asset
-                    : throw new FormatException($"asset \"{assetNode.GetValue<string>()}\" is a {asset.GetType().Name}, not a {type.Name}");
-            }
-
-            if (o["template"] is JsonNode templateNode && type == typeof(SceneObject))
-            {
-                return context.LoadTemplate(templateNode.GetValue<string>());
-            }
-        }
-
+        value = null;
         if (type == typeof(string))
         {
-            return node.GetValue<string>();
+            value = node.GetValue<string>();
         }
-
-        if (type == typeof(bool))
+        else if (type == typeof(bool))
         {
-            return node.GetValue<bool>();
+            value = node.GetValue<bool>();
         }
-
-        if (type.IsEnum)
+        else if (type.IsEnum)
         {
-            return ReadEnum(node, type);
+            value = ReadEnum(node, type);
         }
-
-        if (type.IsPrimitive || type == typeof(decimal))
+        else if (type.IsPrimitive || type == typeof(decimal))
         {
-            if (node.GetValueKind() != JsonValueKind.Number)
-            {
-                throw new FormatException($"expected a number, found {node.ToJsonString()}");
-            }
-
-            // The conversion would round 1.5 into a whole-number field without a word.
-            double number = node.GetValue<double>();
-            bool wholeOnly = type != typeof(float) && type != typeof(double) && type != typeof(decimal);
-            return !wholeOnly || Math.Truncate(number) == number
-                ? Convert.ChangeType(number, type, CultureInfo.InvariantCulture)
-                : throw new FormatException($"expected a whole number, found {node.ToJsonString()}");
+            value = ReadNumber(node, type);
         }
-
-        if (type == typeof(Vector3))
+        else if (type == typeof(Vector3))
         {
-            return ReadVector3(node);
+            value = ReadVector3(node);
         }
-
-        if (type == typeof(Vector2))
+        else if (type == typeof(Vector2))
         {
             float[] v = ReadFloats(node, 2);
-            return new Vector2(v[0], v[1]);
+            value = new Vector2(v[0], v[1]);
         }
-
-        if (type == typeof(Vector4))
+        else if (type == typeof(Vector4))
         {
             float[] v = ReadFloats(node, 4);
-            return new Vector4(v[0], v[1], v[2], v[3]);
+            value = new Vector4(v[0], v[1], v[2], v[3]);
         }
-
-        if (type == typeof(Quaternion))
+        else if (type == typeof(Quaternion))
         {
-            return ReadRotation(node);
+            value = ReadRotation(node);
         }
-
-        if (type.IsArray)
+        else
         {
-            Type element = type.GetElementType()!;
-            JsonArray items = node as JsonArray ?? throw new FormatException("expected an array");
-            var array = Array.CreateInstance(element, items.Count);
-            for (int i = 0; i < items.Count; i++)
-            {
-                array.SetValue(Read(items[i], element, context), i);
-            }
-
-            return array;
+            return false;
         }
 
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            Type element = type.GetGenericArguments()[0];
-            JsonArray items = node as JsonArray ?? throw new FormatException("expected an array");
-            var list = (IList)Activator.CreateInstance(type)!;
-            foreach (JsonNode? item in items)
-            {
-                list.Add(Read(item, element, context));
-            }
-
-            return list;
-        }
-
-        if (node is JsonObject record && !typeof(EngineObject).IsAssignableFrom(type) && !type.IsAbstract)
-        {
-            return ReadRecord(record, type, context);
-        }
-
-        throw new FormatException($"cannot read {node.ToJsonString()} as {type.Name}");
+        return true;
     }
 
     public static Vector3 ReadVector3(JsonNode node)
@@ -147,6 +71,21 @@ internal static class ValueReader
         }
 
         return Rotations.FromEuler(ReadVector3(node));
+    }
+
+    private static object ReadNumber(JsonNode node, Type type)
+    {
+        if (node.GetValueKind() != JsonValueKind.Number)
+        {
+            throw new FormatException($"expected a number, found {node.ToJsonString()}");
+        }
+
+        // The conversion would round 1.5 into a whole-number field without a word.
+        double number = node.GetValue<double>();
+        bool wholeOnly = type != typeof(float) && type != typeof(double) && type != typeof(decimal);
+        return !wholeOnly || Math.Truncate(number) == number
+            ? Convert.ChangeType(number, type, CultureInfo.InvariantCulture)
+            : throw new FormatException($"expected a whole number, found {node.ToJsonString()}");
     }
 
     private static float[] ReadFloats(JsonNode node, int count)
@@ -195,39 +134,5 @@ internal static class ValueReader
         }
 
         throw new FormatException($"\"{name}\" is not a member of {type.Name}");
-    }
-
-    private static object? ReadReference(string id, string? path, Type type, ValueContext context)
-    {
-        SceneObject target = context.ResolveRef(id, path);
-        if (type == typeof(SceneObject) || type == typeof(EngineObject) || type == typeof(object))
-        {
-            return target;
-        }
-
-        if (type == typeof(Transform))
-        {
-            return target.Transform;
-        }
-
-        if (typeof(Component).IsAssignableFrom(type) || type.IsInterface)
-        {
-            return target.GetComponent(type) ?? throw new FormatException($"object \"{target.Name}\" has no {type.Name}");
-        }
-
-        throw new FormatException($"a reference cannot fill a field of type {type.Name}");
-    }
-
-    private static object ReadRecord(JsonObject o, Type type, ValueContext context)
-    {
-        object record = Activator.CreateInstance(type)!;
-        foreach ((string name, JsonNode? value) in o)
-        {
-            System.Reflection.FieldInfo field = StoredFields.Find(type, name)
-                ?? throw new FormatException($"{type.Name} has no stored field \"{name}\"");
-            field.SetValue(record, Read(value, field.FieldType, context));
-        }
-
-        return record;
     }
 }

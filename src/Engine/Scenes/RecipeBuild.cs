@@ -1,0 +1,219 @@
+using System.Reflection;
+using QuokkaHops.Engine.Core;
+
+namespace QuokkaHops.Engine.Scenes;
+
+/// <summary>
+/// Builds the dormant object trees of one prepared file: objects and components first, in file order, then every
+/// field, so references may point forward. A first build looks up the templates the file names and, when it builds
+/// a template, records them in order; a copy of that template replays them instead of looking them up again.
+/// </summary>
+internal sealed class RecipeBuild
+{
+    private readonly FileRecipe _recipe;
+    private readonly SceneReader? _reader;
+    private readonly Dictionary<string, SceneObject> _ids = new(StringComparer.Ordinal);
+    private readonly List<(Component Component, ComponentRecipe Recipe)> _pendingFields = [];
+    private readonly List<SceneObject>? _recorded;
+    private readonly SceneObject[]? _replayed;
+    private int _replayAt;
+
+    private RecipeBuild(FileRecipe recipe, SceneReader? reader, List<SceneObject>? recorded, SceneObject[]? replayed)
+    {
+        _recipe = recipe;
+        _reader = reader;
+        _recorded = recorded;
+        _replayed = replayed;
+    }
+
+    /// <summary>Builds a scene file's root objects.</summary>
+    public static List<SceneObject> Scene(FileRecipe recipe, SceneReader reader) => new RecipeBuild(recipe, reader, null, null).Run();
+
+    /// <summary>Builds a template file's tree; the tree keeps what a copy needs to be built the same way.</summary>
+    public static SceneObject Template(FileRecipe recipe, SceneReader reader)
+    {
+        var recorded = new List<SceneObject>();
+        SceneObject root = new RecipeBuild(recipe, reader, recorded, null).Run()[0];
+        root.TemplateSource = new TemplateSource(recipe, [.. recorded]);
+        return root;
+    }
+
+    /// <summary>Builds a copy of a template from its recipe and the templates its first build found.</summary>
+    public static SceneObject Copy(TemplateSource source) => new RecipeBuild(source.Recipe, null, null, source.Templates).Run()[0];
+
+    /// <summary>What converting or resolving a value can throw for a bad file (reported with its place in the file).</summary>
+    public static bool IsValueFailure(Exception e) =>
+        e is FormatException or InvalidOperationException or ArgumentException or InvalidDataException or IOException
+            or UnauthorizedAccessException or KeyNotFoundException or OverflowException;
+
+    public object ResolveReference(string id, string? path, Type type)
+    {
+        if (!_ids.TryGetValue(id, out SceneObject? obj))
+        {
+            throw new KeyNotFoundException($"no object with id \"{id}\" in this file");
+        }
+
+        SceneObject target = string.IsNullOrEmpty(path)
+            ? obj
+            : obj.Transform.Find(path)?.SceneObject ?? throw new KeyNotFoundException($"object \"{id}\" has no child at \"{path}\"");
+        if (type == typeof(SceneObject) || type == typeof(EngineObject) || type == typeof(object))
+        {
+            return target;
+        }
+
+        if (type == typeof(Transform))
+        {
+            return target.Transform;
+        }
+
+        return target.GetComponent(type) ?? throw new FormatException($"object \"{target.Name}\" has no {type.Name}");
+    }
+
+    /// <summary>The template a field names: from the file's bundle first, then the built-in resources.</summary>
+    public SceneObject ResolveFieldTemplate(string path) => Replay() ?? Record(FindTemplate(path)
+        ?? throw new KeyNotFoundException($"no template \"{path}\" in the resources"));
+
+    private List<SceneObject> Run()
+    {
+        var roots = new List<SceneObject>(_recipe.Roots.Length);
+        foreach (ObjectRecipe root in _recipe.Roots)
+        {
+            roots.Add(Create(root, null));
+        }
+
+        ApplyFields();
+        return roots;
+    }
+
+    private SceneObject Create(ObjectRecipe recipe, Transform? parent)
+    {
+        SceneObject obj;
+        if (recipe.TemplatePath is { } path)
+        {
+            obj = TemplateCopies.Copy(PlacedTemplate(path, recipe.Name));
+            if (recipe.NameGiven)
+            {
+                obj.Name = recipe.Name;
+            }
+        }
+        else
+        {
+            obj = SceneObject.CreateDormant(recipe.Name);
+        }
+
+        if (recipe.Id.Length > 0)
+        {
+            _ids.Add(recipe.Id, obj);
+        }
+
+        if (recipe.Tag is { } tag)
+        {
+            obj.Tag = tag;
+        }
+
+        if (recipe.Layer is { } layer)
+        {
+            obj.Layer = layer;
+        }
+
+        if (recipe.Active is { } active)
+        {
+            obj.SetActiveDormant(active);
+        }
+
+        Transform t = obj.Transform;
+        t.SetLocalDirect(recipe.Position ?? t.LocalPosition, recipe.Rotation ?? t.LocalRotation, recipe.Scale ?? t.LocalScale);
+        parent?.AddChildDormant(t);
+        foreach (ComponentRecipe c in recipe.Components)
+        {
+            Component component;
+            try
+            {
+                component = c.Create();
+            }
+            catch (TargetInvocationException e)
+            {
+                throw new SceneFileException(_recipe.File, obj.Name, c.TypeName, null, $"could not be created: {e.InnerException?.Message}");
+            }
+
+            if (c.Enabled is { } enabled)
+            {
+                component.SetEnabledDormant(enabled);
+            }
+
+            obj.AddComponentDormant(component);
+            if (c.Fields.Length > 0)
+            {
+                _pendingFields.Add((component, c));
+            }
+        }
+
+        foreach (ObjectRecipe child in recipe.Children)
+        {
+            Create(child, t);
+        }
+
+        return obj;
+    }
+
+    private void ApplyFields()
+    {
+        foreach ((Component component, ComponentRecipe recipe) in _pendingFields)
+        {
+            foreach (FieldRecipe field in recipe.Fields)
+            {
+                object? value;
+                try
+                {
+                    value = field.Value.Make(this);
+                }
+                catch (SceneFileException)
+                {
+                    throw;
+                }
+                catch (Exception e) when (IsValueFailure(e))
+                {
+                    throw new SceneFileException(_recipe.File, component.SceneObject.Name, recipe.TypeName, field.Name, e.Message);
+                }
+
+                field.Field.SetValue(component, value);
+            }
+        }
+    }
+
+    private SceneObject PlacedTemplate(string path, string objectName)
+    {
+        if (Replay() is { } replayed)
+        {
+            return replayed;
+        }
+
+        try
+        {
+            return Record(FindTemplate(path)
+                ?? throw new SceneFileException(_recipe.File, objectName, null, null, $"no template \"{path}\" in the resources"));
+        }
+        catch (ArgumentException e)
+        {
+            throw new SceneFileException(_recipe.File, objectName, null, null, e.Message);
+        }
+    }
+
+    private SceneObject? FindTemplate(string path)
+    {
+        if (_recipe.Scope is not null && _recipe.Scope.TryLoadTemplate(path, out SceneObject? own))
+        {
+            return own;
+        }
+
+        return (_reader ?? throw new InvalidOperationException("a template copy looks up no templates")).Resources.LoadTemplate(path);
+    }
+
+    private SceneObject? Replay() => _replayed is null ? null : _replayed[_replayAt++];
+
+    private SceneObject Record(SceneObject template)
+    {
+        _recorded?.Add(template);
+        return template;
+    }
+}
