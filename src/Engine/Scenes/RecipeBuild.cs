@@ -6,7 +6,8 @@ namespace QuokkaHops.Engine.Scenes;
 /// <summary>
 /// Builds the dormant object trees of one prepared file: objects and components first, in file order, then every
 /// field, so references may point forward. A first build looks up the templates the file names and, when it builds
-/// a template, records them in order; a copy of that template replays them instead of looking them up again.
+/// a template, records them in order, with the records its copies share; a copy of that template replays them
+/// instead of looking them up or making them again.
 /// </summary>
 internal sealed class RecipeBuild
 {
@@ -14,11 +15,14 @@ internal sealed class RecipeBuild
     private readonly SceneReader? _reader;
     private readonly Dictionary<string, SceneObject> _ids = new(StringComparer.Ordinal);
     private readonly List<(Component Component, ComponentRecipe Recipe)> _pendingFields = [];
-    private readonly List<SceneObject>? _recorded;
-    private readonly SceneObject[]? _replayed;
+    private readonly List<object>? _recorded;
+    private readonly object[]? _replayed;
     private int _replayAt;
 
-    private RecipeBuild(FileRecipe recipe, SceneReader? reader, List<SceneObject>? recorded, SceneObject[]? replayed)
+    // Inside a shared record nothing is recorded: copies replay the whole record.
+    private int _sharedDepth;
+
+    private RecipeBuild(FileRecipe recipe, SceneReader? reader, List<object>? recorded, object[]? replayed)
     {
         _recipe = recipe;
         _reader = reader;
@@ -32,14 +36,14 @@ internal sealed class RecipeBuild
     /// <summary>Builds a template file's tree; the tree keeps what a copy needs to be built the same way.</summary>
     public static SceneObject Template(FileRecipe recipe, SceneReader reader)
     {
-        var recorded = new List<SceneObject>();
+        var recorded = new List<object>();
         SceneObject root = new RecipeBuild(recipe, reader, recorded, null).Run()[0];
         root.TemplateSource = new TemplateSource(recipe, [.. recorded]);
         return root;
     }
 
-    /// <summary>Builds a copy of a template from its recipe and the templates its first build found.</summary>
-    public static SceneObject Copy(TemplateSource source) => new RecipeBuild(source.Recipe, null, null, source.Templates).Run()[0];
+    /// <summary>Builds a copy of a template from its recipe and what its first build found and made to share.</summary>
+    public static SceneObject Copy(TemplateSource source) => new RecipeBuild(source.Recipe, null, null, source.Shared).Run()[0];
 
     /// <summary>What converting or resolving a value can throw for a bad file (reported with its place in the file).</summary>
     public static bool IsValueFailure(Exception e) =>
@@ -70,8 +74,30 @@ internal sealed class RecipeBuild
     }
 
     /// <summary>The template a field names: from the file's bundle first, then the built-in resources.</summary>
-    public SceneObject ResolveFieldTemplate(string path) => Replay() ?? Record(FindTemplate(path)
+    public SceneObject ResolveFieldTemplate(string path) => (SceneObject?)Replay() ?? Record(FindTemplate(path)
         ?? throw new KeyNotFoundException($"no template \"{path}\" in the resources"));
+
+    /// <summary>A record that copies of a template share with it: made by the template's build, replayed by copies.</summary>
+    public object Shared(RecordValue record)
+    {
+        if (Replay() is { } replayed)
+        {
+            return replayed;
+        }
+
+        _sharedDepth++;
+        object made;
+        try
+        {
+            made = record.MakeNew(this);
+        }
+        finally
+        {
+            _sharedDepth--;
+        }
+
+        return Record(made);
+    }
 
     private List<SceneObject> Run()
     {
@@ -185,7 +211,7 @@ internal sealed class RecipeBuild
     {
         if (Replay() is { } replayed)
         {
-            return replayed;
+            return (SceneObject)replayed;
         }
 
         try
@@ -209,11 +235,16 @@ internal sealed class RecipeBuild
         return (_reader ?? throw new InvalidOperationException("a template copy looks up no templates")).Resources.LoadTemplate(path);
     }
 
-    private SceneObject? Replay() => _replayed is null ? null : _replayed[_replayAt++];
+    private object? Replay() => _replayed is null || _sharedDepth > 0 ? null : _replayed[_replayAt++];
 
-    private SceneObject Record(SceneObject template)
+    private T Record<T>(T found)
+        where T : class
     {
-        _recorded?.Add(template);
-        return template;
+        if (_sharedDepth == 0)
+        {
+            _recorded?.Add(found);
+        }
+
+        return found;
     }
 }

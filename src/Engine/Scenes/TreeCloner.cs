@@ -66,6 +66,13 @@ internal static class TreeCloner
         }
     }
 
+    /// <summary>
+    /// Whether copies get their own instance of a record of this type: value types and [Serializable] classes with
+    /// a constructor without arguments do; other classes (a material, a pool's settings) are shared by the copies.
+    /// </summary>
+    public static bool CopiesRecord(Type type) =>
+        type.IsValueType || (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null);
+
     private static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
@@ -105,7 +112,7 @@ internal static class TreeCloner
             return copy;
         }
 
-        if (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null)
+        if (CopiesRecord(type))
         {
             object copy = Activator.CreateInstance(type)!;
             CopyFields(value, copy, map);

@@ -60,10 +60,17 @@ internal sealed class ListValue(Type listType, ValueRecipe[] items) : ValueRecip
     }
 }
 
-/// <summary>A plain record (a class or struct of stored fields) written as a JSON object.</summary>
+/// <summary>
+/// A plain record (a class or struct of stored fields) written as a JSON object. Each load makes its own; copies of
+/// a template share the template's when the record is a class that copies share (see <see cref="TreeCloner"/>).
+/// </summary>
 internal sealed class RecordValue(Type type, FieldRecipe[] fields) : ValueRecipe
 {
-    public override object? Make(RecipeBuild build)
+    private readonly bool _sharedByCopies = !TreeCloner.CopiesRecord(type);
+
+    public override object? Make(RecipeBuild build) => _sharedByCopies ? build.Shared(this) : MakeNew(build);
+
+    public object MakeNew(RecipeBuild build)
     {
         object record = Activator.CreateInstance(type)!;
         foreach (FieldRecipe field in fields)
