@@ -3,23 +3,25 @@ using QuokkaHops.Engine.Logging;
 namespace QuokkaHops.Engine.Core;
 
 /// <summary>
-/// Calls component hooks at the right moments and keeps the ordered list of live components the frame loop walks.
-/// A component is created once (when its object first becomes active in a scene), enabled whenever it and its
-/// object are both on, given its first-frame hook before its first frame hook, and destroyed once.
-/// An exception thrown by a hook is logged and the engine goes on.
+/// Calls component hooks at the right moments. A component is created once (when its object first becomes active
+/// in a scene), enabled whenever it and its object are both on, given its first-frame hook before its first frame
+/// hook, and destroyed once. The repeating hooks go, in the order the components went live, only to the components
+/// whose type overrides them. An exception thrown by a hook is logged and the engine goes on.
 /// </summary>
 public sealed class Lifecycle
 {
-    private readonly List<Component?> _live = [];
-    private readonly Dictionary<Component, int> _liveIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly HookList _frame = new(0);
+    private readonly HookList _physicsStep = new(1);
+    private readonly HookList _appQuit = new(2);
+    private readonly Dictionary<Type, RepeatingHooks> _overrides = [];
     private List<Component> _pendingFirstFrame = [];
     private List<Component> _pendingSwap = [];
-    private int _holes;
     private readonly Runtime _runtime;
 
     internal Lifecycle(Runtime runtime) => _runtime = runtime;
 
-    public int LiveCount => _live.Count - _holes;
+    internal static void ReportFailure(Component c, string hookName, Exception e) =>
+        Log.Error($"{c.GetType().Name} on '{SafeName(c)}' failed in its {hookName} hook: {e}");
 
     internal void Activate(SceneObject obj)
     {
@@ -69,7 +71,7 @@ public sealed class Lifecycle
         if (!c.Created)
         {
             c.Created = true;
-            Guard(c, static x => x.CallCreated(), "created");
+            Guard<CreatedHook>(c);
         }
 
         if (c.Enabled && c.IsAlive && c.SceneObject.ActiveInHierarchy)
@@ -86,15 +88,29 @@ public sealed class Lifecycle
         }
 
         c.IsLive = true;
-        _liveIndex[c] = _live.Count;
-        _live.Add(c);
+        RepeatingHooks hooks = HooksOf(c);
+        if ((hooks & RepeatingHooks.Frame) != 0)
+        {
+            _frame.Add(c);
+        }
+
+        if ((hooks & RepeatingHooks.PhysicsStep) != 0)
+        {
+            _physicsStep.Add(c);
+        }
+
+        if ((hooks & RepeatingHooks.AppQuit) != 0)
+        {
+            _appQuit.Add(c);
+        }
+
         if (!c.FirstFrameDone && !c.FirstFramePending)
         {
             c.FirstFramePending = true;
             _pendingFirstFrame.Add(c);
         }
 
-        Guard(c, static x => x.CallEnabled(), "enabled");
+        Guard<EnabledHook>(c);
     }
 
     /// <summary>The object went inactive or is being destroyed: hooks stop and so do its routines.</summary>
@@ -113,13 +129,23 @@ public sealed class Lifecycle
         }
 
         c.IsLive = false;
-        if (_liveIndex.Remove(c, out int index))
+        RepeatingHooks hooks = c.RepeatingHooks;
+        if ((hooks & RepeatingHooks.Frame) != 0)
         {
-            _live[index] = null;
-            _holes++;
+            _frame.Remove(c);
         }
 
-        Guard(c, static x => x.CallDisabled(), "disabled");
+        if ((hooks & RepeatingHooks.PhysicsStep) != 0)
+        {
+            _physicsStep.Remove(c);
+        }
+
+        if ((hooks & RepeatingHooks.AppQuit) != 0)
+        {
+            _appQuit.Remove(c);
+        }
+
+        Guard<DisabledHook>(c);
     }
 
     internal void DestroyComponent(Component c)
@@ -132,7 +158,7 @@ public sealed class Lifecycle
         DeactivateComponent(c);
         if (c.Created)
         {
-            Guard(c, static x => x.CallDestroyed(), "destroyed");
+            Guard<DestroyedHook>(c);
         }
 
         _runtime.Routines.StopAll(c);
@@ -148,87 +174,37 @@ public sealed class Lifecycle
             if (c.IsLive && !c.FirstFrameDone)
             {
                 c.FirstFrameDone = true;
-                Guard(c, static x => x.CallFirstFrame(), "first frame");
+                Guard<FirstFrameHook>(c);
             }
         }
 
         _pendingSwap.Clear();
     }
 
-    internal void RunFrameHooks()
-    {
-        int count = _live.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Component? c = _live[i];
-            if (c is not null && c.IsLive && c.FirstFrameDone)
-            {
-                Guard(c, static x => x.CallFrame(), "frame");
-            }
-        }
-    }
+    internal void RunFrameHooks() => _frame.Run<FrameHook>(afterFirstFrame: true);
 
-    internal void RunPhysicsStepHooks()
-    {
-        int count = _live.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Component? c = _live[i];
-            if (c is not null && c.IsLive && c.FirstFrameDone)
-            {
-                Guard(c, static x => x.CallPhysicsStep(), "physics step");
-            }
-        }
-    }
+    internal void RunPhysicsStepHooks() => _physicsStep.Run<PhysicsStepHook>(afterFirstFrame: true);
 
-    internal void RunAppQuitHooks()
-    {
-        int count = _live.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Component? c = _live[i];
-            if (c is not null && c.IsLive)
-            {
-                Guard(c, static x => x.CallAppQuit(), "app quit");
-            }
-        }
-    }
+    internal void RunAppQuitHooks() => _appQuit.Run<AppQuitHook>(afterFirstFrame: false);
 
-    /// <summary>Closes the holes left by removed components, keeping the order of the rest.</summary>
+    /// <summary>Closes the holes left by components that went off this frame, keeping the order of the rest.</summary>
     internal void Compact()
     {
-        if (_holes == 0)
-        {
-            return;
-        }
-
-        int write = 0;
-        for (int read = 0; read < _live.Count; read++)
-        {
-            Component? c = _live[read];
-            if (c is null)
-            {
-                continue;
-            }
-
-            _live[write] = c;
-            _liveIndex[c] = write;
-            write++;
-        }
-
-        _live.RemoveRange(write, _live.Count - write);
-        _holes = 0;
+        _frame.Compact();
+        _physicsStep.Compact();
+        _appQuit.Compact();
     }
 
-    private static void Guard(Component c, Action<Component> hook, string hookName)
+    private static void Guard<THook>(Component c)
+        where THook : IComponentHook
     {
         try
         {
-            hook(c);
+            THook.Call(c);
         }
         catch (Exception e)
         {
-            Log.Error($"{c.GetType().Name} on '{SafeName(c)}' failed in its {hookName} hook: {e}");
+            ReportFailure(c, THook.Name, e);
         }
     }
 
@@ -242,5 +218,23 @@ public sealed class Lifecycle
         {
             return "?";
         }
+    }
+
+    private RepeatingHooks HooksOf(Component c)
+    {
+        if (!c.RepeatingHooksKnown)
+        {
+            Type type = c.GetType();
+            if (!_overrides.TryGetValue(type, out RepeatingHooks hooks))
+            {
+                hooks = RepeatingHookScan.Of(type);
+                _overrides[type] = hooks;
+            }
+
+            c.RepeatingHooks = hooks;
+            c.RepeatingHooksKnown = true;
+        }
+
+        return c.RepeatingHooks;
     }
 }

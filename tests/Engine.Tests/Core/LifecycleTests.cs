@@ -245,6 +245,32 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["A.created", "A.enabled", "A.first frame", "A.physics step", "A.frame"], _world.Journal.Take());
     }
 
+    [Fact]
+    public void RepeatingHooksReachOnlyTheirOverridersInTheOrderTheyWentLive()
+    {
+        HookProbe a = _world.Spawn<HookProbe>("A");
+        _world.Spawn<FrameOnly>("F");
+        StepOnly s = _world.Spawn<StepOnly>("S");
+        _world.Spawn<HookProbe>("B");
+        _world.Frames(1);
+        _world.Journal.Take();
+
+        a.Enabled = false;
+        a.Enabled = true;
+        s.Enabled = false;
+        _world.Frames(1);
+        s.Enabled = true;
+        _world.Frames(1);
+
+        Assert.Equal(
+            [
+                "A.disabled", "A.enabled",
+                "B.physics step", "A.physics step", "F.frame", "B.frame", "A.frame",
+                "B.physics step", "A.physics step", "S.physics step", "F.frame", "B.frame", "A.frame",
+            ],
+            _world.Journal.Take());
+    }
+
     [Theory]
     [InlineData("created")]
     [InlineData("enabled")]
@@ -281,5 +307,15 @@ public sealed class LifecycleTests : IDisposable
         List<string> errors = TestWorld.Errors();
         Assert.NotEmpty(errors);
         Assert.All(errors, e => Assert.StartsWith($"HookProbe on 'X' failed in its {hook} hook: ", e, StringComparison.Ordinal));
+    }
+
+    private sealed class FrameOnly : Component
+    {
+        protected override void OnFrame() => Journal.Current.Add($"{Name}.frame");
+    }
+
+    private sealed class StepOnly : Component
+    {
+        protected override void OnPhysicsStep() => Journal.Current.Add($"{Name}.physics step");
     }
 }
