@@ -16,7 +16,14 @@ namespace QuokkaHops.Engine.UI;
 public sealed class UiEventSystem : IFrameSystem
 {
     private readonly List<Canvas> canvases = [];
+    private readonly List<List<UiNode>> canvasNodes = [];
     private readonly List<UiNode> nodes = [];
+
+    /// <summary>
+    /// True from the frame's layout until routing first hands an event to a handler: nothing has run since the
+    /// walk, so <see cref="canvasNodes"/> is what a new walk would find.
+    /// </summary>
+    private bool walkFresh;
     private SceneObject? pressTarget;
     private Vector2 pressPosition;
     private Vector2 lastPosition;
@@ -63,13 +70,7 @@ public sealed class UiEventSystem : IFrameSystem
         foreach (Canvas canvas in canvases)
         {
             UiTree.Collect(canvas, nodes);
-            foreach (UiNode node in nodes)
-            {
-                if (node.CatchesPointer && node.Rect.ContainsScreenPoint(screen))
-                {
-                    top = node.Rect.SceneObject;
-                }
-            }
+            top = TopmostIn(nodes, screen) ?? top;
         }
 
         return top;
@@ -85,20 +86,59 @@ public sealed class UiEventSystem : IFrameSystem
             Route(inputs[i]);
         }
 
+        walkFresh = false;
         if (EngineInput.WasKeyPressed(Key.F1))
         {
             LogViewer.Toggle();
         }
     }
 
+    private static SceneObject? TopmostIn(List<UiNode> nodes, Vector2 screen)
+    {
+        SceneObject? top = null;
+        foreach (UiNode node in nodes)
+        {
+            if (node.CatchesPointer && node.Rect.ContainsScreenPoint(screen))
+            {
+                top = node.Rect.SceneObject;
+            }
+        }
+
+        return top;
+    }
+
     /// <summary>Fits every canvas to the screen and places its rectangles, so the frame's code reads current positions.</summary>
     private void LayOut()
     {
         RenderRegistry.Current.SortedCanvases(canvases);
-        foreach (Canvas canvas in canvases)
+        while (canvasNodes.Count < canvases.Count)
         {
-            UiTree.Collect(canvas, nodes);
+            canvasNodes.Add([]);
         }
+
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            UiTree.Collect(canvases[i], canvasNodes[i]);
+        }
+
+        walkFresh = true;
+    }
+
+    /// <summary>Like <see cref="TopmostAt"/>, from the frame's walk while nothing has run since it.</summary>
+    private SceneObject? RoutingTopmostAt(Vector2 screen)
+    {
+        if (!walkFresh)
+        {
+            return TopmostAt(screen);
+        }
+
+        SceneObject? top = null;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            top = TopmostIn(canvasNodes[i], screen) ?? top;
+        }
+
+        return top;
     }
 
     private void Route(PointerInput input)
@@ -106,7 +146,7 @@ public sealed class UiEventSystem : IFrameSystem
         switch (input.Action)
         {
             case PointerAction.Press:
-                SceneObject? over = TopmostAt(input.Position);
+                SceneObject? over = RoutingTopmostAt(input.Position);
                 pressTarget = over is null ? null : HandlerOwner(over);
                 pressPosition = input.Position;
                 lastPosition = input.Position;
@@ -125,7 +165,7 @@ public sealed class UiEventSystem : IFrameSystem
 
                 if (input.Position != lastPosition)
                 {
-                    var drag = new PointerEvent(input.Position, pressPosition, input.Position - lastPosition, TopmostAt(input.Position));
+                    var drag = new PointerEvent(input.Position, pressPosition, input.Position - lastPosition, RoutingTopmostAt(input.Position));
                     lastPosition = input.Position;
                     Deliver(pressTarget, input.Action, drag);
                 }
@@ -136,7 +176,7 @@ public sealed class UiEventSystem : IFrameSystem
                 pressTarget = null;
                 if (target.IsAlive)
                 {
-                    Deliver(target, input.Action, new PointerEvent(input.Position, pressPosition, input.Position - lastPosition, TopmostAt(input.Position)));
+                    Deliver(target, input.Action, new PointerEvent(input.Position, pressPosition, input.Position - lastPosition, RoutingTopmostAt(input.Position)));
                 }
 
                 break;
@@ -160,8 +200,9 @@ public sealed class UiEventSystem : IFrameSystem
         return null;
     }
 
-    private static void Deliver(SceneObject target, PointerAction action, PointerEvent e)
+    private void Deliver(SceneObject target, PointerAction action, PointerEvent e)
     {
+        walkFresh = false;
         IReadOnlyList<Component> components = target.Components;
         for (int i = 0; i < components.Count; i++)
         {

@@ -173,17 +173,27 @@ public sealed class UiRect : Component
         size = canvasSize;
     }
 
-    /// <summary>Puts the transform at the pivot's place; the UI passes call it parents first every frame.</summary>
+    /// <summary>Puts the transform at the pivot's place in its parent's rectangle, as it stands now.</summary>
     internal void Layout()
     {
-        UiRect? parent = ParentRect;
+        if (ParentRect is UiRect parent)
+        {
+            Layout(parent, parent.RectSize);
+        }
+    }
+
+    /// <summary>
+    /// Puts the transform at the pivot's place in <paramref name="parent"/> (of size <paramref name="parentSize"/>;
+    /// null for a canvas root) and returns this rectangle's size. The UI walks call it parents first every frame.
+    /// </summary>
+    internal Vector2 Layout(UiRect? parent, Vector2 parentSize)
+    {
         if (parent is null)
         {
-            return;
+            return size;
         }
 
         TakeTransformMove();
-        Vector2 parentSize = parent.RectSize;
         Vector2 parentMin = -parent.pivot * parentSize;
         Vector2 span = parentSize * (anchorMax - anchorMin);
         Vector2 place = parentMin + (parentSize * anchorMin) + (span * pivot) + anchoredPosition;
@@ -195,6 +205,7 @@ public sealed class UiRect : Component
 
         written = place;
         hasWritten = true;
+        return span + size;
     }
 
     private static Vector2 ToScreen(Vector2 local, Matrix4x4 m)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using QuokkaHops.Engine.Core;
 
 namespace QuokkaHops.Engine.UI;
@@ -5,7 +6,7 @@ namespace QuokkaHops.Engine.UI;
 /// <summary>
 /// The one walk over a canvas that drawing and pointer routing share, so both agree on what is where and on top:
 /// depth first in child order, later siblings over earlier ones; inactive objects and disabled graphics are
-/// skipped; rectangles are laid out parents first on the way down.
+/// skipped; rectangles are laid out parents first on the way down, each in the rectangle the walk came through.
 /// </summary>
 internal static class UiTree
 {
@@ -13,10 +14,10 @@ internal static class UiTree
     {
         into.Clear();
         canvas.FitToScreen();
-        Visit(canvas.Transform, 1f, true, into);
+        Visit(canvas.Transform, 1f, true, null, default, into);
     }
 
-    private static void Visit(Transform transform, float alpha, bool blocks, List<UiNode> into)
+    private static void Visit(Transform transform, float alpha, bool blocks, UiRect? parentRect, Vector2 parentSize, List<UiNode> into)
     {
         SceneObject obj = transform.SceneObject;
         if (!obj.ActiveSelf)
@@ -24,16 +25,18 @@ internal static class UiTree
             return;
         }
 
-        if (obj.GetComponent<AlphaGroup>() is AlphaGroup group && group.Enabled)
+        FindParts(obj, out AlphaGroup? group, out UiRect? rect, out UiGraphic? graphic);
+        if (group is not null && group.Enabled)
         {
             alpha *= group.Alpha;
             blocks &= group.BlocksPointer;
         }
 
-        if (obj.GetComponent<UiRect>() is UiRect rect)
+        if (rect is not null)
         {
-            rect.Layout();
-            if (obj.GetComponent<UiGraphic>() is UiGraphic graphic && graphic.Enabled)
+            parentSize = rect.Layout(parentRect, parentSize);
+            parentRect = rect;
+            if (graphic is not null && graphic.Enabled)
             {
                 into.Add(new UiNode(rect, graphic, alpha, blocks && graphic.CatchesPointer));
             }
@@ -41,7 +44,37 @@ internal static class UiTree
 
         for (int i = 0; i < transform.ChildCount; i++)
         {
-            Visit(transform.GetChild(i), alpha, blocks, into);
+            Visit(transform.GetChild(i), alpha, blocks, parentRect, parentSize, into);
+        }
+    }
+
+    /// <summary>The first live alpha group, rectangle and graphic of an object, in one look at its components.</summary>
+    private static void FindParts(SceneObject obj, out AlphaGroup? group, out UiRect? rect, out UiGraphic? graphic)
+    {
+        group = null;
+        rect = null;
+        graphic = null;
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (!c.IsAlive)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case UiRect r:
+                    rect ??= r;
+                    break;
+                case UiGraphic g:
+                    graphic ??= g;
+                    break;
+                case AlphaGroup a:
+                    group ??= a;
+                    break;
+            }
         }
     }
 }
