@@ -4,9 +4,12 @@ using System.Net.Http.Headers;
 namespace QuokkaHops.Engine.Bundles;
 
 /// <summary>
-/// One HTTP GET streamed into a file, never held whole in memory. A transfer that receives no byte for the stall
-/// time ends as a network error. With a partial file from an earlier attempt whose strong ETag is known, it asks
-/// for the rest (Range with If-Range) and appends only when the server answers 206 for exactly that range.
+/// One HTTP GET of a bundle streamed into a file, never held whole in memory, its entries checked as they arrive
+/// (see <see cref="StreamedBundleCheck"/>); damage ends the transfer where it is seen. A transfer that receives no
+/// byte for the stall time ends as a network error. With a partial file from an earlier attempt whose strong ETag
+/// is known, it asks for the rest (Range with If-Range) and appends only when the server answers 206 for exactly
+/// that range; when the whole then does not check, it starts again from the first byte. The file is not flushed
+/// to disk here: the cache does that for the files it keeps.
 /// </summary>
 internal static class BundleTransfer
 {
