@@ -135,7 +135,7 @@ internal static class BundleTransfer
             written = existing;
             progress(written, expected);
             await using (Stream body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false))
-            await using (var output = new FileStream(file, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, 0, FileOptions.Asynchronous))
+            await using (var output = new FileStream(file, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, 0))
             {
                 check = new StreamedBundleCheck(file, written, stall.Cancel);
                 byte[] buffer = new byte[ChunkSize];
@@ -144,7 +144,8 @@ internal static class BundleTransfer
                 while ((read = await body.ReadAsync(buffer, stall.Token).ConfigureAwait(false)) > 0)
                 {
                     stall.CancelAfter(stallTimeout);
-                    await output.WriteAsync(buffer.AsMemory(0, read), stall.Token).ConfigureAwait(false);
+                    // A write only copies into the system's file cache; doing it here saves a hop to another thread.
+                    output.Write(buffer, 0, read);
                     written += read;
                     check.Grow(written);
                     progress(written, expected);
