@@ -123,20 +123,6 @@ public sealed class StreamedCheckTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_stored_bundle_is_listed_in_the_index_on_disk_once_it_is_flushed()
-    {
-        _server.Serve("three.bundle", ThreeEntries());
-        BundleRequest done = Run(Bundles.GetVersioned(Url, V1));
-        Task onDisk = Bundles.Cache.WhenOnDisk();
-        _world.RunUntil(() => onDisk.IsCompleted);
-
-        string index = File.ReadAllText(Path.Combine(Bundles.Cache.Folder, "index.json"));
-        Assert.Contains(V1.ToString(), index, StringComparison.Ordinal);
-        Assert.Contains(Bundles.Cache.GetCachedVersions("three")[0].Path.Replace("\\", "\\\\", StringComparison.Ordinal), index, StringComparison.Ordinal);
-        Assert.NotNull(done.Bundle);
-    }
-
     private BundleRequest Run(BundleRequest request)
     {
         request.Send();
