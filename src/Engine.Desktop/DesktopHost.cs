@@ -138,6 +138,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         disposed = true;
+        input.Dispose();
         renderer.Dispose();
         if (!ReuseWindow)
         {

@@ -7,9 +7,10 @@ namespace QuokkaHops.Engine.Desktop;
 
 /// <summary>
 /// Reads the window's mouse (touch screens arrive as the same pointer), keys, the first gamepad and the window's
-/// focus into the engine's input, as events that the engine applies at the start of the next frame.
+/// focus into the engine's input, as events that the engine applies at the start of the next frame. Clicks shorter
+/// than a frame arrive too: see <see cref="MouseButtonQueue"/> and <see cref="KeyEdges"/>.
 /// </summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
     /// <summary>How far the stick must lean to count as pushed.</summary>
     private const float StickThreshold = 0.5f;
@@ -38,7 +39,9 @@ internal sealed class DesktopInput
     ];
 
     private readonly KeyEdges keys = new();
+    private readonly MouseButtonQueue buttons = MouseButtonQueue.Hook();
     private Vector2 last = new(float.NaN);
+    private bool held;
     private bool focused = true;
 
     public void Poll(Letterbox area)
@@ -55,6 +58,8 @@ internal sealed class DesktopInput
         focused = nowFocused;
     }
 
+    public void Dispose() => buttons.Dispose();
+
     private void PollPointer(Letterbox area)
     {
         Vector2 mouse = Raylib.GetMousePosition();
@@ -65,20 +70,28 @@ internal sealed class DesktopInput
             last = position;
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        // The button's events since the last poll, then its state now (which is all there is where the events
+        // cannot be had, and mends a missed one).
+        while (buttons.TryTake(out bool down))
         {
-            EngineInput.PushPointer(PointerAction.Press, position);
+            Button(down, position);
         }
 
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            EngineInput.PushPointer(PointerAction.Release, position);
-        }
+        Button(Raylib.IsMouseButtonDown(MouseButton.Left), position);
 
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f)
         {
             EngineInput.PushScroll(wheel);
+        }
+    }
+
+    private void Button(bool down, Vector2 position)
+    {
+        if (down != held)
+        {
+            EngineInput.PushPointer(down ? PointerAction.Press : PointerAction.Release, position);
+            held = down;
         }
     }
 

@@ -6,7 +6,9 @@ namespace QuokkaHops.Engine.Input;
 /// <summary>
 /// The one pointer (mouse and touch alike) and the keys, as seen by this frame. Hosts and tests feed it through
 /// the Push methods; what is pushed takes effect at the start of the next frame, in the order pushed, so a
-/// scripted press, drag and release behave exactly like real ones. Each runtime has its own. While the runtime
+/// scripted press, drag and release behave exactly like real ones. A pointer release that follows a press pushed
+/// for the same frame waits (with what came after it) for the frame after: every consumer sees a click shorter
+/// than a frame as a press in one frame and a release in the next, as it sees a longer one. Each runtime has its own. While the runtime
 /// has a <see cref="FrameTape"/>, every frame's events are recorded on it, or, when it plays, taken from it
 /// instead. Main thread only.
 /// </summary>
@@ -64,24 +66,31 @@ public static class Input
         s.PointerReleased = false;
         s.ScrollDelta = 0f;
         s.FocusLost = false;
-        List<InputEvent> events = s.Pending;
+        int taken = s.FrameShare();
+        s.Frame.Clear();
+        for (int i = 0; i < taken; i++)
+        {
+            s.Frame.Add(s.Pending[i]);
+        }
+
+        s.Pending.RemoveRange(0, taken);
+        List<InputEvent> events = s.Frame;
         if (Runtime.Current.Tape is { } tape)
         {
-            events = tape.TakeFrameInputs(s.Pending);
+            events = tape.TakeFrameInputs(s.Frame);
         }
 
         foreach (InputEvent e in events)
         {
             s.Apply(e);
         }
-
-        s.Pending.Clear();
     }
 
     /// <summary>One run's input: what was pushed for the next frame and what this frame sees.</summary>
     private sealed class State
     {
         public readonly List<InputEvent> Pending = [];
+        public readonly List<InputEvent> Frame = [];
         public readonly List<PointerInput> FramePointer = [];
         public readonly bool[] Held = new bool[s_keyCount];
         public readonly bool[] Pressed = new bool[s_keyCount];
@@ -91,6 +100,38 @@ public static class Input
         public bool PointerReleased;
         public float ScrollDelta;
         public bool FocusLost;
+
+        /// <summary>How many of the pending events this frame takes: up to a release of a press among them.</summary>
+        public int FrameShare()
+        {
+            bool held = PointerHeld;
+            bool pressedNow = false;
+            for (int i = 0; i < Pending.Count; i++)
+            {
+                InputEvent e = Pending[i];
+                if (e.Kind != InputEventKind.Pointer)
+                {
+                    continue;
+                }
+
+                if (e.Action == PointerAction.Press && !held)
+                {
+                    held = true;
+                    pressedNow = true;
+                }
+                else if (e.Action == PointerAction.Release && held)
+                {
+                    if (pressedNow)
+                    {
+                        return i;
+                    }
+
+                    held = false;
+                }
+            }
+
+            return Pending.Count;
+        }
 
         public void Apply(in InputEvent p)
         {

@@ -113,7 +113,13 @@ public sealed class PointerRoutingTests : IDisposable
         Assert.False(EngineInput.PointerPressed);
 
         ui.World.Frames(1);
-        Assert.True(EngineInput.PointerPressed && EngineInput.PointerReleased && !EngineInput.PointerHeld);
+        Assert.True(EngineInput.PointerPressed && EngineInput.PointerHeld && !EngineInput.PointerReleased);
+        Assert.Equal(new Vector2(1f, 2f), EngineInput.PointerPosition);
+        Assert.False(EngineInput.IsKeyHeld(Input.Key.Escape));
+
+        // The release of that press, and the key pushed after it, come a frame later.
+        ui.World.Frames(1);
+        Assert.True(EngineInput.PointerReleased && !EngineInput.PointerPressed && !EngineInput.PointerHeld);
         Assert.Equal(new Vector2(3f, 4f), EngineInput.PointerPosition);
         Assert.True(EngineInput.WasKeyPressed(Input.Key.Escape) && EngineInput.IsKeyHeld(Input.Key.Escape));
 

@@ -69,6 +69,6 @@ public sealed class SceneWiredHandlerTests : IDisposable
     {
         Input.Input.PushPointer(Input.PointerAction.Press, at);
         Input.Input.PushPointer(Input.PointerAction.Release, at);
-        world.Frames(1);
+        world.Frames(2);
     }
 }
