@@ -62,11 +62,11 @@ public class WindowKeyTests
             switch (++frames)
             {
                 case 10:
-                    FakeKeyboard.Tap(FakeKeyboard.Space);
-                    FakeKeyboard.Press(FakeKeyboard.F12);
+                    FakeInput.Tap(FakeInput.Space);
+                    FakeInput.Press(FakeInput.F12);
                     break;
                 case 14:
-                    FakeKeyboard.Release(FakeKeyboard.F12);
+                    FakeInput.Release(FakeInput.F12);
                     break;
             }
         }
