@@ -205,19 +205,7 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
     {
         Vector3 offset = relPos + Vector3.Transform(c.Center * scale, relRot);
         Quaternion rotation = Quaternion.Concatenate(c.AxisRotation, relRot);
-
-        // Each setter recomputes the shape's bounds: a static collider's local placement rarely changes.
-        JVector translation = offset.ToNative();
-        if (!NativeMath.SameBits(shape.Translation, translation))
-        {
-            shape.Translation = translation;
-        }
-
-        JMatrix transformation = JMatrix.CreateFromQuaternion(rotation.ToNative());
-        if (!NativeMath.SameBits(shape.Transformation, transformation))
-        {
-            shape.Transformation = transformation;
-        }
+        shape.Place(offset.ToNative(), JMatrix.CreateFromQuaternion(rotation.ToNative()));
     }
 
     /// <summary>The nearest enabled body on the collider's object or a parent; null makes the collider static.</summary>
