@@ -26,6 +26,8 @@ public sealed class BundleRequestTests : IDisposable
         _server.Dispose();
     }
 
+    private string IndexFile() => Path.Combine(_world.DataFolder, "cache", "bundles", "index.json");
+
     private BundleRequest Run(BundleRequest request)
     {
         request.Send();
@@ -126,6 +128,45 @@ public sealed class BundleRequestTests : IDisposable
         Assert.Matches(@"range=bytes=\d+-", _server.Requests[^1]);
         Assert.Equal(data.Length, resumed.DownloadedBytes);
         Assert.NotNull(resumed.Bundle!.LoadAsset("noise"));
+    }
+
+    [Fact]
+    public void A_stored_bundle_is_listed_in_the_index_on_disk_once_it_is_flushed()
+    {
+        string url = _server.Url("textures.bundle");
+        BundleRequest done = Run(Bundles.GetVersioned(url, V1));
+        Task onDisk = Bundles.Cache.WhenOnDisk();
+        _world.RunUntil(() => onDisk.IsCompleted);
+
+        Assert.NotNull(done.Bundle);
+        Assert.Contains($"\"{V1}\"", File.ReadAllText(IndexFile()), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_bundle_the_index_on_disk_does_not_list_yet_is_removed_at_the_next_start()
+    {
+        // What a process killed between storing a bundle and listing it on disk leaves behind: the file in place,
+        // the index as it was before.
+        string url = _server.Url("textures.bundle");
+        Run(Bundles.GetVersioned(url, V2)).Bundle!.Unload(false);
+        _world.Stop();
+        string before = File.ReadAllText(IndexFile());
+        _world.Start();
+        _world.RunUntil(() => Bundles.Cache.IsReady);
+        Run(Bundles.GetVersioned(url, V1)).Bundle!.Unload(false);
+        string file = Path.Combine(Bundles.Cache.Folder, Bundles.Cache.GetCachedVersions("textures")[0].Path);
+        _world.Stop();
+        File.WriteAllText(IndexFile(), before);
+
+        _world.Start();
+        _world.RunUntil(() => Bundles.Cache.IsReady);
+
+        Assert.False(Bundles.Cache.IsCached(url, V1));
+        Assert.True(Bundles.Cache.IsCached(url, V2));
+        Assert.False(File.Exists(file));
+        BundleRequest again = Run(Bundles.GetVersioned(url, V1));
+        Assert.False(again.FromCache);
+        Assert.NotNull(again.Bundle);
     }
 
     [Fact]
