@@ -106,6 +106,29 @@ public sealed class PhysicsWorld : IFrameSystem
         return _rays.All(origin, direction, maxDistance, layerMask, hitTriggers, hits);
     }
 
+    /// <summary>
+    /// Every collider on each ray of a batch that lies close together (a body's outline swept along a short move), as
+    /// one <see cref="RayCastAll(Vector3, Vector3, float, int, List{RayHit}, bool)"/> a ray would find them, for one
+    /// look into the broad phase: ray i's hits, nearest first, follow those of the rays before it in
+    /// <paramref name="hits"/> (cleared first), and <paramref name="counts"/>[i] says how many they are.
+    /// </summary>
+    public void RayCastAll(ReadOnlySpan<RayProbe> rays, List<RayHit> hits, Span<int> counts)
+    {
+        SyncMoved();
+        _rays.All(rays, hits, counts);
+    }
+
+    /// <summary>
+    /// The colliders on <paramref name="layerMask"/> whose bounds meet the box from <paramref name="min"/> to
+    /// <paramref name="max"/>, into <paramref name="colliders"/> (cleared first): a broad look, so a collider may lie
+    /// a little apart from the box, but none that touches it is left out.
+    /// </summary>
+    public int CollidersNear(Vector3 min, Vector3 max, int layerMask, List<Collider> colliders, bool hitTriggers = false)
+    {
+        SyncMoved();
+        return _rays.Near(min, max, layerMask, hitTriggers, colliders);
+    }
+
     void IFrameSystem.Run(Runtime runtime) => Step(Time.PhysicsStep);
 
     internal void Step(float dt)

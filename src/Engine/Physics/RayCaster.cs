@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -17,24 +18,27 @@ internal sealed class RayCaster
     private readonly DynamicTree.RayCastFilterPost _outside;
     private readonly List<ColliderShape> _candidates = [];
     private int[] _stack = new int[64];
+    private JVector[] _dirs = new JVector[16];
     private int _mask;
     private bool _hitTriggers;
 
     public RayCaster(DynamicTree tree)
     {
         _tree = tree;
-        _accept = Accepts;
+        _accept = proxy => proxy is ColliderShape shape && Accepts(shape, _mask, _hitTriggers);
         _outside = static result => !StartsInside(result.Lambda, result.Normal);
     }
 
     public bool First(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RayHit hit)
     {
         hit = default;
-        if (!Prepare(direction, maxDistance, layerMask, hitTriggers, out JVector dir))
+        if (!Prepare(direction, maxDistance, out JVector dir))
         {
             return false;
         }
 
+        _mask = layerMask;
+        _hitTriggers = hitTriggers;
         JVector from = origin.ToNative();
         if (!_tree.RayCast(from, dir, maxDistance, _accept, _outside, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
             || proxy is not ColliderShape shape)
@@ -49,21 +53,17 @@ internal sealed class RayCaster
     public int All(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, List<RayHit> hits)
     {
         hits.Clear();
-        if (!Prepare(direction, maxDistance, layerMask, hitTriggers, out JVector dir))
+        if (!Prepare(direction, maxDistance, out JVector dir))
         {
             return 0;
         }
 
         JVector from = origin.ToNative();
         _candidates.Clear();
-        GatherAlong(from, dir, maxDistance);
-        foreach (ColliderShape shape in _candidates)
+        GatherAlong(from, dir, maxDistance, layerMask, hitTriggers);
+        foreach (ColliderShape shape in CollectionsMarshal.AsSpan(_candidates))
         {
-            if (shape.RayCast(from, dir, out JVector normal, out float lambda)
-                && lambda <= maxDistance && !StartsInside(lambda, normal))
-            {
-                hits.Add(new RayHit((from + (dir * lambda)).ToVector3(), normal.ToVector3(), lambda, shape.Owner));
-            }
+            AddHit(shape, from, dir, maxDistance, hits);
         }
 
         _candidates.Clear();
@@ -72,10 +72,124 @@ internal sealed class RayCaster
     }
 
     /// <summary>
+    /// Every ray of the batch as <see cref="All(Vector3, Vector3, float, int, bool, List{RayHit})"/> casts it (the
+    /// same hits in the same order), for one walk of the broad-phase tree: the colliders whose bounds meet the box
+    /// around all the rays are gathered once, and each ray tests only those.
+    /// </summary>
+    public void All(ReadOnlySpan<RayProbe> rays, List<RayHit> hits, Span<int> counts)
+    {
+        if (counts.Length < rays.Length)
+        {
+            throw new ArgumentException($"room for {counts.Length} counts, {rays.Length} rays", nameof(counts));
+        }
+
+        hits.Clear();
+        counts[..rays.Length].Clear();
+        if (_dirs.Length < rays.Length)
+        {
+            _dirs = new JVector[rays.Length];
+        }
+
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        int mask = 0;
+        bool hitTriggers = false;
+        for (int i = 0; i < rays.Length; i++)
+        {
+            ref readonly RayProbe ray = ref rays[i];
+            if (!Prepare(ray.Direction, ray.Length, out JVector dir))
+            {
+                _dirs[i] = JVector.Zero;
+                continue;
+            }
+
+            _dirs[i] = dir;
+            mask |= ray.LayerMask;
+            hitTriggers |= ray.HitTriggers;
+            JVector from = ray.Origin.ToNative();
+            JVector end = from + (dir * Reach(ray.Length));
+            min = JVector.Min(min, JVector.Min(from, end));
+            max = JVector.Max(max, JVector.Max(from, end));
+        }
+
+        _candidates.Clear();
+        if (mask != 0)
+        {
+            Gather(Padded(min, max), mask, hitTriggers);
+        }
+
+        if (_candidates.Count == 0)
+        {
+            return;
+        }
+
+        ReadOnlySpan<ColliderShape> near = CollectionsMarshal.AsSpan(_candidates);
+        for (int i = 0; i < rays.Length; i++)
+        {
+            JVector dir = _dirs[i];
+            if (dir == JVector.Zero)
+            {
+                continue;
+            }
+
+            // The ray's own walk of the tree would meet exactly the gathered colliders it accepts and whose bounds it
+            // enters within its reach, in the same order: every tree box holds the bounds below it.
+            ref readonly RayProbe ray = ref rays[i];
+            JVector from = ray.Origin.ToNative();
+            var segment = new Segment(from, dir, Reach(ray.Length));
+            int start = hits.Count;
+            foreach (ColliderShape shape in near)
+            {
+                if (Accepts(shape, ray.LayerMask, ray.HitTriggers) && segment.Enters(shape.WorldBoundingBox))
+                {
+                    AddHit(shape, from, dir, ray.Length, hits);
+                }
+            }
+
+            int count = hits.Count - start;
+            counts[i] = count;
+            if (count > 1)
+            {
+                CollectionsMarshal.AsSpan(hits).Slice(start, count).Sort(s_byDistance);
+            }
+        }
+
+        _candidates.Clear();
+    }
+
+    /// <summary>The accepted colliders whose bounds (a little enlarged) meet the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public int Near(Vector3 min, Vector3 max, int layerMask, bool hitTriggers, List<Collider> colliders)
+    {
+        colliders.Clear();
+        _candidates.Clear();
+        Gather(Padded(min.ToNative(), max.ToNative()), layerMask, hitTriggers);
+        foreach (ColliderShape shape in CollectionsMarshal.AsSpan(_candidates))
+        {
+            colliders.Add(shape.Owner);
+        }
+
+        _candidates.Clear();
+        return colliders.Count;
+    }
+
+    /// <summary>
     /// The accepted colliders whose bounds the ray enters within its length, in the order the library's own ray
     /// query finds them (so equal distances sort the same way), without visiting the tree beyond the ray's end.
     /// </summary>
-    private void GatherAlong(in JVector from, in JVector dir, float maxDistance)
+    private void GatherAlong(in JVector from, in JVector dir, float maxDistance, int mask, bool hitTriggers)
+    {
+        // The box around the ray: a node apart from it is passed over with a few comparisons, before the exact entry
+        // test (three divisions an axis) is paid.
+        float reach = Reach(maxDistance);
+        JVector end = from + (dir * reach);
+        Gather(Padded(JVector.Min(from, end), JVector.Max(from, end)), mask, hitTriggers, new Segment(from, dir, reach));
+    }
+
+    /// <summary>
+    /// The accepted colliders whose tree box meets <paramref name="span"/> and, given a <paramref name="ray"/>, whose
+    /// bounds it enters within its reach; in the tree's order, the same for every query.
+    /// </summary>
+    private void Gather(in TreeBox span, int mask, bool hitTriggers, Segment? ray = null)
     {
         int root = _tree.Root;
         if (root == DynamicTree.NullNode)
@@ -83,13 +197,6 @@ internal sealed class RayCaster
             return;
         }
 
-        // A little beyond the end, so rounding in the bounds tests never drops a hit that lies right at the end.
-        float reach = (maxDistance * 1.0001f) + 1e-4f;
-
-        // The box around the ray, a little larger: a node apart from it is passed over with a few comparisons,
-        // before the exact entry test (three divisions an axis) is paid.
-        JVector end = from + (dir * reach);
-        var span = new TreeBox(JVector.Min(from, end) - new JVector(1e-3f), JVector.Max(from, end) + new JVector(1e-3f));
         ReadOnlySpan<DynamicTree.Node> nodes = _tree.Nodes;
         int count = 0;
         _stack[count++] = root;
@@ -98,8 +205,7 @@ internal sealed class RayCaster
             ref readonly DynamicTree.Node node = ref nodes[_stack[--count]];
             if (node.Proxy is { } proxy)
             {
-                if (proxy is ColliderShape shape && Accepts(shape)
-                    && shape.WorldBoundingBox.RayIntersect(from, dir, out float enter) && enter <= reach)
+                if (proxy is ColliderShape shape && Accepts(shape, mask, hitTriggers) && (ray is not { } r || r.Enters(shape.WorldBoundingBox)))
                 {
                     _candidates.Add(shape);
                 }
@@ -113,22 +219,36 @@ internal sealed class RayCaster
             }
 
             ref readonly TreeBox left = ref nodes[node.Left].ExpandedBox;
-            if (!TreeBox.Disjoint(left, span) && left.RayIntersect(from, dir, out float enterLeft) && enterLeft <= reach)
+            if (!TreeBox.Disjoint(left, span) && (ray is not { } rl || rl.Enters(left)))
             {
                 _stack[count++] = node.Left;
             }
 
             ref readonly TreeBox right = ref nodes[node.Right].ExpandedBox;
-            if (!TreeBox.Disjoint(right, span) && right.RayIntersect(from, dir, out float enterRight) && enterRight <= reach)
+            if (!TreeBox.Disjoint(right, span) && (ray is not { } rr || rr.Enters(right)))
             {
                 _stack[count++] = node.Right;
             }
         }
     }
 
+    /// <summary>A little beyond a ray's end, so rounding in the bounds tests never drops a hit that lies right at the end.</summary>
+    private static float Reach(float maxDistance) => (maxDistance * 1.0001f) + 1e-4f;
+
+    /// <summary>A box a little larger than the one from <paramref name="min"/> to <paramref name="max"/>, for the same rounding.</summary>
+    private static TreeBox Padded(in JVector min, in JVector max) => new(min - new JVector(1e-3f), max + new JVector(1e-3f));
+
+    private static void AddHit(ColliderShape shape, in JVector from, in JVector dir, float maxDistance, List<RayHit> hits)
+    {
+        if (!ShapeInterior.Holds(shape, from) && shape.RayCast(from, dir, out JVector normal, out float lambda) && lambda <= maxDistance && !StartsInside(lambda, normal))
+        {
+            hits.Add(new RayHit((from + (dir * lambda)).ToVector3(), normal.ToVector3(), lambda, shape.Owner));
+        }
+    }
+
     private static bool StartsInside(float lambda, JVector normal) => lambda <= 0f && normal == JVector.Zero;
 
-    private bool Prepare(Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out JVector dir)
+    private static bool Prepare(Vector3 direction, float maxDistance, out JVector dir)
     {
         dir = default;
         float length = direction.Length();
@@ -138,11 +258,17 @@ internal sealed class RayCaster
         }
 
         dir = (direction / length).ToNative();
-        _mask = layerMask;
-        _hitTriggers = hitTriggers;
         return true;
     }
 
-    private bool Accepts(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape && (_hitTriggers || !shape.IsTrigger) && (_mask & (1 << shape.Owner.SceneObject.Layer)) != 0;
+    private static bool Accepts(ColliderShape shape, int mask, bool hitTriggers) =>
+        (hitTriggers || !shape.IsTrigger) && (mask & (1 << shape.Owner.SceneObject.Layer)) != 0;
+
+    /// <summary>A ray as far as its reach, for the bounds tests.</summary>
+    private readonly record struct Segment(JVector From, JVector Dir, float Reach)
+    {
+        public bool Enters(in TreeBox box) => box.RayIntersect(From, Dir, out float enter) && enter <= Reach;
+
+        public bool Enters(in JBoundingBox box) => box.RayIntersect(From, Dir, out float enter) && enter <= Reach;
+    }
 }

@@ -92,6 +92,135 @@ public sealed class RayTests : IDisposable
         Assert.Equal(9.5f, hit.Distance, 4);
     }
 
+    public static TheoryData<string> TurnedShapes => ["static box", "box on a body", "capsule on x", "sphere"];
+
+    /// <summary>
+    /// Each shape is turned or laid so the start point lies outside it but inside where it would be unturned: a ray
+    /// from there must hit it, and a ray from its middle must pass through it to the wall beyond.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TurnedShapes))]
+    public void A_ray_from_inside_a_turned_shape_passes_it_and_one_from_just_outside_hits_it(string kind)
+    {
+        Wall("beyond", -6f, Walls);
+        var o = new SceneObject(kind) { Layer = Walls };
+        SceneObject shaped = o;
+        switch (kind)
+        {
+            case "sphere":
+                o.AddComponent<SphereCollider>().Radius = 0.7f;
+                o.Transform.LocalScale = new Vector3(2f);
+                break;
+            case "capsule on x":
+                CapsuleCollider capsule = o.AddComponent<CapsuleCollider>();
+                (capsule.Radius, capsule.Height, capsule.Axis) = (1.4f, 4f, CapsuleAxis.Y);
+                o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+                break;
+            default:
+                // A box 1 wide and 6 tall, lying along x once turned, its centre moved off its origin along its own y;
+                // on a body, the box's object is turned under the body's unturned one.
+                if (kind == "box on a body")
+                {
+                    o.AddComponent<Rigidbody>().IsKinematic = true;
+                    shaped = new SceneObject("turned") { Layer = Walls };
+                    shaped.Transform.SetParent(o.Transform, keepWorld: false);
+                }
+
+                shaped.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+                BoxCollider box = shaped.AddComponent<BoxCollider>();
+                (box.Size, box.Center) = (new Vector3(1f, 6f, 1f), new Vector3(0f, 1.5f, 0f));
+                break;
+        }
+
+        // 0.1 above the shape's top (y = 0.5 for the boxes, 1.4 for the round ones), where the unturned shape would be.
+        Vector3[] above = kind.Contains("box") ? [new(0.3f, 0.6f, 0f), new(-1.5f, 0.6f, 0f)] : [new(0f, 1.5f, 0f)];
+        var fromAbove = new List<RayHit>();
+        var fromInside = new List<RayHit>();
+
+        _rig.World.RayCastAll(new Vector3(-1f, 0f, 0f), -Vector3.UnitX, 20f, 1 << Walls, fromInside);
+
+        foreach (Vector3 start in above)
+        {
+            _rig.World.RayCastAll(start, -Vector3.UnitY, 5f, 1 << Walls, fromAbove);
+            Assert.Same(shaped, Assert.Single(fromAbove).SceneObject);
+            Assert.Equal(0.1f, fromAbove[0].Distance, 3);
+        }
+
+        Assert.Equal(["beyond"], fromInside.Select(h => h.SceneObject.Name));
+    }
+
+    [Fact]
+    public void A_batch_of_rays_finds_what_casting_each_ray_alone_finds()
+    {
+        Wall("near", 2f, Walls);
+        Wall("far", 6f, Walls);
+        Wall("other layer", 4f, Other);
+        Wall("zone", 0f, Walls).IsTrigger = true;
+        var ball = new SceneObject("ball") { Layer = Walls };
+        ball.Transform.Position = new Vector3(3f, 1.5f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.8f;
+        var tilted = new SceneObject("tilted") { Layer = Other };
+        tilted.Transform.Position = new Vector3(3f, -1.5f, 0f);
+        tilted.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.6f);
+        tilted.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 2f, 2f);
+        var body = new SceneObject("body") { Layer = Walls };
+        body.Transform.Position = new Vector3(1f, -1.5f, 0f);
+        body.AddComponent<Rigidbody>();
+        body.AddComponent<CapsuleCollider>().Radius = 0.3f;
+        _rig.Step();
+
+        RayProbe[] rays =
+        [
+            new(Vector3.Zero, Vector3.UnitX, 30f, PhysicsWorld.AllLayers),
+            new(Vector3.Zero, Vector3.UnitX, 30f, 1 << Walls, HitTriggers: true),
+            new(new Vector3(-1f, 1.5f, 0f), new Vector3(2f, 0f, 0f), 10f, PhysicsWorld.AllLayers),
+            new(new Vector3(3f, 1.5f, 0f), -Vector3.UnitY, 4f, PhysicsWorld.AllLayers),
+            new(new Vector3(0f, -1.5f, 0f), Vector3.UnitX, 3.2f, 1 << Other),
+            new(new Vector3(0f, -1.5f, 0f), Vector3.UnitX, 3.2f, 0),
+            new(Vector3.Zero, Vector3.Zero, 30f, PhysicsWorld.AllLayers),
+            new(Vector3.Zero, Vector3.UnitX, 0f, PhysicsWorld.AllLayers),
+            new(new Vector3(8f, 0f, 0f), -Vector3.UnitX, 7.7f, PhysicsWorld.AllLayers, HitTriggers: true),
+            new(new Vector3(1f, 3f, 0f), -Vector3.UnitY, 10f, 1 << Walls),
+        ];
+        var batch = new List<RayHit>();
+        int[] counts = new int[rays.Length + 1];
+        Array.Fill(counts, -1);
+
+        _rig.World.RayCastAll(rays, batch, counts);
+
+        int start = 0;
+        var alone = new List<RayHit>();
+        for (int i = 0; i < rays.Length; start += counts[i++])
+        {
+            RayProbe ray = rays[i];
+            _rig.World.RayCastAll(ray.Origin, ray.Direction, ray.Length, ray.LayerMask, alone, ray.HitTriggers);
+            Assert.Equal(alone, batch.GetRange(start, counts[i]));
+        }
+
+        Assert.Equal(batch.Count, start);
+        Assert.Equal(-1, counts[^1]);
+        Assert.Equal([3, 2, 4, 1, 1, 0, 0, 0, 4, 1], counts[..^1]);
+    }
+
+    [Fact]
+    public void The_colliders_near_a_box_are_those_on_the_mask_whose_bounds_meet_it()
+    {
+        Wall("touching", 2.5f, Walls);
+        Wall("inside", 0f, Walls);
+        Wall("apart", 4f, Walls);
+        Wall("other layer", 1f, Other);
+        Wall("zone", -0.6f, Walls).IsTrigger = true;
+        var near = new List<Collider>();
+
+        int solids = _rig.World.CollidersNear(new Vector3(-0.2f, -1f, -1f), new Vector3(2f, 1f, 1f), 1 << Walls, near);
+        string[] solidNames = near.Select(c => c.SceneObject.Name).Order().ToArray();
+        _rig.World.CollidersNear(new Vector3(-0.2f, -1f, -1f), new Vector3(2f, 1f, 1f), 1 << Walls, near, hitTriggers: true);
+
+        Assert.Equal(2, solids);
+        Assert.Equal(["inside", "touching"], solidNames);
+        Assert.Equal(["inside", "touching", "zone"], near.Select(c => c.SceneObject.Name).Order());
+    }
+
     private static BoxCollider Wall(string name, float x, int layer)
     {
         var o = new SceneObject(name) { Layer = layer };

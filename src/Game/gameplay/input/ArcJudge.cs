@@ -32,6 +32,11 @@ internal sealed class ArcJudge
         new(0.22f, -0.2f, 0f),
     ];
 
+    /// <summary>A piece's rays: one to each outline point, then the pickup ray.</summary>
+    private static readonly int s_pieceRays = s_outline.Length + 1;
+
+    private static readonly int s_pickupRay = s_outline.Length;
+
     /// <summary>Heights across the body, from its feet to its head, where a hazard beside it is looked for.</summary>
     private static readonly float[] s_besideHeights = [-0.45f, -0.1f, 0.25f, 0.6f, 0.8f];
 
@@ -70,7 +75,15 @@ internal sealed class ArcJudge
     /// <summary>Half the straight part of the body, above and below its centre.</summary>
     private const float BodyHalfHeight = 0.27f;
 
+    /// <summary>Room around a batch of rays for the look at what lies near them.</summary>
+    private static readonly Vector3 s_nearMargin = new(0.01f);
+
+    private static readonly Predicate<Collider> s_isHazard = IsHazard;
+
     private readonly List<RayHit> _hits = [];
+    private readonly List<Collider> _near = [];
+    private readonly RayProbe[] _probes = new RayProbe[Math.Max(s_pieceRays, s_besideHeights.Length * 2)];
+    private readonly int[] _counts = new int[Math.Max(s_pieceRays, s_besideHeights.Length * 2)];
     private readonly float[] _aims = new float[ClimbAims.MaxCount];
     private readonly List<BulletObject> _bulletObjects = [];
     private readonly List<(Vector3 Position, Vector3 Velocity)> _bullets = [];
@@ -130,6 +143,9 @@ internal sealed class ArcJudge
         return start + (launch * (k * dt)) + (gravity * (dt * dt * k * (k + 1) * 0.5f));
     }
 
+    private static bool IsHazard(Collider collider) =>
+        collider.SceneObject.CompareTag(GameTags.Damage) || collider.SceneObject.CompareTag(GameTags.Spike);
+
     private static bool IsHazardFace(in RayHit hit)
     {
         SceneObject surface = hit.SceneObject;
@@ -165,8 +181,9 @@ internal sealed class ArcJudge
                 return new JumpOutcome(next.Y - start.Y + HazardHit + bonus, null, next, Vector3.Zero);
             }
 
-            bonus += PickupsAlong(physics, p + s_centre, next + s_centre);
-            if (Sweep(physics, p, next, leaving, out RayHit hit, out float along))
+            CastPiece(physics, p, next);
+            bonus += PickupsAlong();
+            if (FirstSolid(leaving, out RayHit hit, out float along))
             {
                 Vector3 at = Vector3.Lerp(p, next, along);
                 bool hazard = IsHazardFace(hit) || HazardBeside(physics, at);
@@ -202,28 +219,48 @@ internal sealed class ArcJudge
     }
 
     /// <summary>
-    /// The first solid the body meets moving from <paramref name="from"/> to <paramref name="to"/>, other than the
-    /// surface it leaves, and how far along the piece (0..1) that happens.
+    /// Casts the rays of one piece of the flight, from <paramref name="from"/> to <paramref name="to"/>, in one
+    /// batch: from the body's centre to each point of its outline at the piece's end (the solids it meets), and
+    /// from centre to centre (the pickups it passes).
     /// </summary>
-    private bool Sweep(PhysicsWorld physics, Vector3 from, Vector3 to, SceneObject? leaving, out RayHit first, out float along)
+    private void CastPiece(PhysicsWorld physics, Vector3 from, Vector3 to)
+    {
+        Vector3 centre = from + s_centre;
+        Span<RayProbe> rays = _probes.AsSpan(0, s_pieceRays);
+        for (int i = 0; i < s_outline.Length; i++)
+        {
+            Vector3 ray = to + s_outline[i] - centre;
+            float length = ray.Length();
+            rays[i] = new RayProbe(centre, ray / length, length, s_solids);
+        }
+
+        Vector3 path = to + s_centre - centre;
+        float pathLength = path.Length();
+        rays[s_pickupRay] = new RayProbe(centre, path / pathLength, pathLength, pathLength > 1e-5f ? s_triggers : 0, HitTriggers: true);
+        physics.RayCastAll(rays, _hits, _counts);
+    }
+
+    /// <summary>
+    /// The first solid the body meets along the piece just cast, other than the surface <paramref name="leaving"/>
+    /// it leaves, and how far along the piece (0..1) that happens.
+    /// </summary>
+    private bool FirstSolid(SceneObject? leaving, out RayHit first, out float along)
     {
         first = default;
         along = 1f;
         bool found = false;
-        Vector3 centre = from + s_centre;
-        foreach (Vector3 offset in s_outline)
+        int start = 0;
+        for (int i = 0; i < s_outline.Length; start += _counts[i++])
         {
-            Vector3 ray = to + offset - centre;
-            float length = ray.Length();
-            physics.RayCastAll(centre, ray / length, length, s_solids, _hits);
-            foreach (RayHit hit in _hits)
+            for (int j = start; j < start + _counts[i]; j++)
             {
+                RayHit hit = _hits[j];
                 if (ReferenceEquals(hit.SceneObject, leaving))
                 {
                     continue;
                 }
 
-                float share = hit.Distance / length;
+                float share = hit.Distance / _probes[i].Length;
                 if (!found || share < along)
                 {
                     first = hit;
@@ -244,36 +281,53 @@ internal sealed class ArcJudge
     /// </summary>
     private bool HazardBeside(PhysicsWorld physics, Vector3 at)
     {
-        foreach (float height in s_besideHeights)
+        Span<RayProbe> rays = _probes.AsSpan(0, s_besideHeights.Length * 2);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < rays.Length; i++)
         {
-            for (int side = -1; side <= 1; side += 2)
+            int side = i % 2 == 0 ? -1 : 1;
+            var origin = new Vector3(at.X + (side * BesideReach), at.Y + s_besideHeights[i / 2], at.Z);
+            rays[i] = new RayProbe(origin, new Vector3(-side, 0f, 0f), BesideReach + BodyHalfWidth, s_solids);
+            Vector3 end = origin + (rays[i].Direction * rays[i].Length);
+            min = Vector3.Min(min, Vector3.Min(origin, end));
+            max = Vector3.Max(max, Vector3.Max(origin, end));
+        }
+
+        // Only a hazard's face counts, and a ray meets nothing outside the box around all of them: with no hazard
+        // near, the answer is no without casting.
+        physics.CollidersNear(min - s_nearMargin, max + s_nearMargin, s_solids, _near);
+        if (!_near.Exists(s_isHazard))
+        {
+            return false;
+        }
+
+        physics.RayCastAll(rays, _hits, _counts);
+        int start = 0;
+        for (int i = 0; i < rays.Length; start += _counts[i++])
+        {
+            if (_counts[i] > 0 && IsHazardFace(_hits[start]))
             {
-                var origin = new Vector3(at.X + (side * BesideReach), at.Y + height, at.Z);
-                physics.RayCastAll(origin, new Vector3(-side, 0f, 0f), BesideReach + BodyHalfWidth, s_solids, _hits);
-                if (_hits.Count > 0 && IsHazardFace(_hits[0]))
-                {
-                    return true;
-                }
+                return true;
             }
         }
 
         return false;
     }
 
-    private float PickupsAlong(PhysicsWorld physics, Vector3 from, Vector3 to)
+    /// <summary>What the pickups along the piece just cast are worth.</summary>
+    private float PickupsAlong()
     {
-        Vector3 ray = to - from;
-        float length = ray.Length();
-        if (length <= 1e-5f)
+        int start = 0;
+        for (int i = 0; i < s_pickupRay; i++)
         {
-            return 0f;
+            start += _counts[i];
         }
 
         float bonus = 0f;
-        physics.RayCastAll(from, ray / length, length, s_triggers, _hits, hitTriggers: true);
-        foreach (RayHit hit in _hits)
+        for (int j = start; j < start + _counts[s_pickupRay]; j++)
         {
-            SceneObject pickup = hit.SceneObject;
+            SceneObject pickup = _hits[j].SceneObject;
             if (pickup.CompareTag(GameTags.Score))
             {
                 bonus += ScoreBonus;
