@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 using QuokkaHops.Engine.Core;
 
 namespace QuokkaHops.Engine.Scenes;
@@ -6,15 +7,30 @@ namespace QuokkaHops.Engine.Scenes;
 /// <summary>Finds component types by the name a scene file uses: the full name, or the short name when unique.</summary>
 public static class ComponentTypes
 {
+    // Every component type's full and short name (null for a short name two types share), filled from one look
+    // through the assemblies at the first name it does not know: files name dozens of types at start-up.
     private static readonly ConcurrentDictionary<string, Type?> s_cache = new(StringComparer.Ordinal);
 
-    public static Type? Find(string name) => s_cache.GetOrAdd(name, Resolve);
-
-    private static Type? Resolve(string name)
+    public static Type? Find(string name)
     {
-        Type? shortMatch = null;
-        bool ambiguous = false;
-        foreach (System.Reflection.Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
+        if (s_cache.TryGetValue(name, out Type? known))
+        {
+            return known;
+        }
+
+        foreach ((string key, Type? type) in IndexLoadedAssemblies())
+        {
+            s_cache.TryAdd(key, type);
+        }
+
+        return s_cache.GetOrAdd(name, (Type?)null);
+    }
+
+    private static Dictionary<string, Type?> IndexLoadedAssemblies()
+    {
+        var full = new Dictionary<string, Type?>(StringComparer.Ordinal);
+        var byShortName = new Dictionary<string, Type?>(StringComparer.Ordinal);
+        foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (assembly.IsDynamic || !MayHoldComponents(assembly))
             {
@@ -26,7 +42,7 @@ public static class ComponentTypes
             {
                 types = assembly.GetTypes();
             }
-            catch (System.Reflection.ReflectionTypeLoadException e)
+            catch (ReflectionTypeLoadException e)
             {
                 types = [.. e.Types.Where(t => t is not null).Select(t => t!)];
             }
@@ -38,33 +54,35 @@ public static class ComponentTypes
                     continue;
                 }
 
-                if (t.FullName == name)
+                if (t.FullName is { } fullName)
                 {
-                    return t;
+                    full[fullName] = t;
                 }
 
-                if (t.Name == name)
-                {
-                    ambiguous |= shortMatch is not null && shortMatch != t;
-                    shortMatch = t;
-                }
+                byShortName[t.Name] = byShortName.TryGetValue(t.Name, out Type? other) && other != t ? null : t;
             }
         }
 
-        return ambiguous ? null : shortMatch;
+        // A full name wins over a short one that reads the same.
+        foreach ((string shortName, Type? type) in byShortName)
+        {
+            full.TryAdd(shortName, type);
+        }
+
+        return full;
     }
 
     /// <summary>Only the engine and assemblies built on it can hold components; the framework's many types are skipped.</summary>
-    private static bool MayHoldComponents(System.Reflection.Assembly assembly)
+    private static bool MayHoldComponents(Assembly assembly)
     {
-        System.Reflection.Assembly engine = typeof(Component).Assembly;
+        Assembly engine = typeof(Component).Assembly;
         if (assembly == engine)
         {
             return true;
         }
 
         string? engineName = engine.GetName().Name;
-        foreach (System.Reflection.AssemblyName reference in assembly.GetReferencedAssemblies())
+        foreach (AssemblyName reference in assembly.GetReferencedAssemblies())
         {
             if (reference.Name == engineName)
             {

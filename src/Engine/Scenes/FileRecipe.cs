@@ -5,7 +5,7 @@ namespace QuokkaHops.Engine.Scenes;
 /// thread, as often as the file is loaded or copied. It never changes after it is prepared, so it may be kept and
 /// shared; what it refers to outside itself (templates) is looked up when objects are built.
 /// </summary>
-internal sealed class FileRecipe(string file, IAssetSource? scope, ObjectRecipe[] roots, string[] templatePaths)
+internal sealed class FileRecipe(string file, IAssetSource? scope, ObjectRecipe[] roots, string[] templatePaths, int idCount, int componentsWithFields)
 {
     /// <summary>The file's label in messages ("Scenes/x.json", "Resources/Prefabs/y.json", a bundle's entry).</summary>
     public string File { get; } = file;
@@ -17,4 +17,9 @@ internal sealed class FileRecipe(string file, IAssetSource? scope, ObjectRecipe[
 
     /// <summary>Every template the file places or puts into fields, so a load can prepare them ahead.</summary>
     public string[] TemplatePaths { get; } = templatePaths;
+
+    /// <summary>How many objects have an id, and how many components set fields: a build sizes its tables by them.</summary>
+    public int IdCount { get; } = idCount;
+
+    public int ComponentsWithFields { get; } = componentsWithFields;
 }

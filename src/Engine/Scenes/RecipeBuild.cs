@@ -13,8 +13,8 @@ internal sealed class RecipeBuild
 {
     private readonly FileRecipe _recipe;
     private readonly SceneReader? _reader;
-    private readonly Dictionary<string, SceneObject> _ids = new(StringComparer.Ordinal);
-    private readonly List<(Component Component, ComponentRecipe Recipe)> _pendingFields = [];
+    private readonly Dictionary<string, SceneObject>? _ids;
+    private readonly List<(Component Component, ComponentRecipe Recipe)> _pendingFields;
     private readonly List<object>? _recorded;
     private readonly object[]? _replayed;
     private int _replayAt;
@@ -26,24 +26,37 @@ internal sealed class RecipeBuild
     {
         _recipe = recipe;
         _reader = reader;
+        _ids = recipe.IdCount == 0 ? null : new Dictionary<string, SceneObject>(recipe.IdCount, StringComparer.Ordinal);
+        _pendingFields = new(recipe.ComponentsWithFields);
         _recorded = recorded;
         _replayed = replayed;
     }
 
     /// <summary>Builds a scene file's root objects.</summary>
-    public static List<SceneObject> Scene(FileRecipe recipe, SceneReader reader) => new RecipeBuild(recipe, reader, null, null).Run();
+    public static List<SceneObject> Scene(FileRecipe recipe, SceneReader reader)
+    {
+        var build = new RecipeBuild(recipe, reader, null, null);
+        var roots = new List<SceneObject>(recipe.Roots.Length);
+        foreach (ObjectRecipe root in recipe.Roots)
+        {
+            roots.Add(build.Create(root, null));
+        }
+
+        build.ApplyFields();
+        return roots;
+    }
 
     /// <summary>Builds a template file's tree; the tree keeps what a copy needs to be built the same way.</summary>
     public static SceneObject Template(FileRecipe recipe, SceneReader reader)
     {
         var recorded = new List<object>();
-        SceneObject root = new RecipeBuild(recipe, reader, recorded, null).Run()[0];
+        SceneObject root = new RecipeBuild(recipe, reader, recorded, null).BuildOne();
         root.TemplateSource = new TemplateSource(recipe, [.. recorded]);
         return root;
     }
 
     /// <summary>Builds a copy of a template from its recipe and what its first build found and made to share.</summary>
-    public static SceneObject Copy(TemplateSource source) => new RecipeBuild(source.Recipe, null, null, source.Shared).Run()[0];
+    public static SceneObject Copy(TemplateSource source) => new RecipeBuild(source.Recipe, null, null, source.Shared).BuildOne();
 
     /// <summary>What converting or resolving a value can throw for a bad file (reported with its place in the file).</summary>
     public static bool IsValueFailure(Exception e) =>
@@ -52,7 +65,7 @@ internal sealed class RecipeBuild
 
     public object ResolveReference(string id, string? path, Type type)
     {
-        if (!_ids.TryGetValue(id, out SceneObject? obj))
+        if (_ids is null || !_ids.TryGetValue(id, out SceneObject? obj))
         {
             throw new KeyNotFoundException($"no object with id \"{id}\" in this file");
         }
@@ -99,16 +112,12 @@ internal sealed class RecipeBuild
         return Record(made);
     }
 
-    private List<SceneObject> Run()
+    /// <summary>Builds a template file's one object.</summary>
+    private SceneObject BuildOne()
     {
-        var roots = new List<SceneObject>(_recipe.Roots.Length);
-        foreach (ObjectRecipe root in _recipe.Roots)
-        {
-            roots.Add(Create(root, null));
-        }
-
+        SceneObject root = Create(_recipe.Roots[0], null);
         ApplyFields();
-        return roots;
+        return root;
     }
 
     private SceneObject Create(ObjectRecipe recipe, Transform? parent)
@@ -129,7 +138,7 @@ internal sealed class RecipeBuild
 
         if (recipe.Id.Length > 0)
         {
-            _ids.Add(recipe.Id, obj);
+            _ids!.Add(recipe.Id, obj);
         }
 
         if (recipe.Tag is { } tag)

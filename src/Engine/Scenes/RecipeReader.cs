@@ -62,7 +62,7 @@ internal sealed class RecipeReader : IAssetResolver
             component.SetFields(ReadFields(component, objectName, fields));
         }
 
-        return new FileRecipe(_file, _scope, roots, [.. _templates.Distinct(StringComparer.Ordinal)]);
+        return new FileRecipe(_file, _scope, roots, [.. _templates.Distinct(StringComparer.Ordinal)], _ids.Count, _pendingFields.Count);
     }
 
     private ObjectRecipe ReadObject(JsonNode? node)

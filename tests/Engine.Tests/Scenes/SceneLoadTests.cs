@@ -35,6 +35,25 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
+    public void ASceneIsReadOnceAndLaterLoadsBuildFreshObjectsFromWhatWasRead()
+    {
+        SceneLoadOperation first = Scenes.LoadAdditive("Stage");
+        _world.RunUntil(() => first.IsDone);
+        List<string> names = [.. first.Scene!.Roots.Select(r => r.Name)];
+        Scenes.Unload("Stage");
+        _world.Frames(1);
+        File.Delete(Path.Combine(_world.AssetsFolder, "Scenes", "Stage.json"));
+
+        SceneLoadOperation again = Scenes.LoadAdditive("Stage");
+        _world.RunUntil(() => again.IsDone);
+
+        Assert.Null(again.Error);
+        Assert.Equal(names, again.Scene!.Roots.Select(r => r.Name));
+        Assert.DoesNotContain(again.Scene.Roots, first.Scene.Roots.Contains);
+        Assert.All(again.Scene.Roots, r => Assert.True(r.IsAlive));
+    }
+
+    [Fact]
     public void AnAdditiveLoadReportsProgressAndPutsTheSceneBesideTheLoadedOnes()
     {
         LoadedScene title = Scenes.LoadNow("Title");
