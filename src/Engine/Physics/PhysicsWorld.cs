@@ -49,6 +49,7 @@ public sealed class PhysicsWorld : IFrameSystem
         _native.BroadPhaseFilter = filter;
         _native.NarrowPhaseFilter = filter;
         _native.DynamicTree.Filter = CollisionFilter.KeepsPair;
+        PairSetStart.Shrink(_native.DynamicTree);
         _bodySync = new BodySync(_native);
         _colliderSync = new ColliderSync(_native, _contacts);
         _rays = new RayCaster(_native.DynamicTree);
