@@ -5,10 +5,12 @@ Pure Python (no imaging library), so the pictures can be made again anywhere: py
 """
 import math
 import os
-import struct
-import zlib
+import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
+sys.dont_write_bytecode = True  # nothing left beside the assets
+sys.path.insert(0, os.path.dirname(HERE))
+import png_file  # noqa: E402
 
 
 def write_png(name, width, height, pixel):
@@ -19,15 +21,7 @@ def write_png(name, width, height, pixel):
         for x in range(width):
             r, g, b, a = pixel(x, y)
             rows.extend(int(max(0.0, min(1.0, c)) * 255 + 0.5) for c in (r, g, b, a))
-    chunks = [
-        (b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0)),
-        (b"IDAT", zlib.compress(bytes(rows), 9)),
-        (b"IEND", b""),
-    ]
-    with open(os.path.join(HERE, name), "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n")
-        for tag, data in chunks:
-            f.write(struct.pack(">I", len(data)) + tag + data + struct.pack(">I", zlib.crc32(tag + data) & 0xFFFFFFFF))
+    png_file.write(os.path.join(HERE, name), width, height, rows)
 
 
 def coverage(distance):

@@ -3,8 +3,12 @@
 # every panel, button, switch and the loading arc takes its colour from its image tint.
 # Plain Python (zlib only); run it in this folder to rebuild the PNG files.
 import math
-import struct
-import zlib
+import os
+import sys
+
+sys.dont_write_bytecode = True  # nothing left beside the assets
+sys.path.insert(0, os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+import png_file  # noqa: E402
 
 SAMPLES = 4  # per axis, for the anti-aliased edges
 
@@ -22,17 +26,7 @@ def write_png(name, width, height, alpha_at):
                     covered += alpha_at(px, py)
             a = round(255 * covered / (SAMPLES * SAMPLES))
             rows += bytes((255, 255, 255, a))
-
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n"
-    png += chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(rows), 9))
-    png += chunk(b"IEND", b"")
-    with open(name, "wb") as f:
-        f.write(png)
+    png_file.write(name, width, height, rows)
 
 
 def rounded_rect(width, height, radius):
