@@ -19,6 +19,9 @@ public sealed class SceneReader
     private readonly BuiltInResources _resources;
     private readonly AssetLoaders _assets;
 
+    // Template files prepared ahead by Preload, found again when the same parsed file is built.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<JsonNode, FileRecipe> _preloaded = [];
+
     public SceneReader(BuiltInResources resources, AssetLoaders assets)
     {
         _resources = resources;
@@ -31,15 +34,17 @@ public sealed class SceneReader
     public BuiltInResources Resources => _resources;
 
     /// <summary>
-    /// Thread-pool side of loading a template file: loads the assets it names and prepares the built-in templates
-    /// it names, so that building it on the main thread does not wait for the disk. Faults in the file are
-    /// reported when it is built.
+    /// Thread-pool side of loading a template file: prepares it, loading the assets it names, and prepares the
+    /// built-in templates it names, so that <see cref="BuildTemplate(JsonNode, string, IAssetSource?)"/> of the same
+    /// parsed file only builds. Faults in the file are reported when it is built.
     /// </summary>
     public void Preload(JsonNode root, string file, IAssetSource? scope = null)
     {
         try
         {
-            PrepareNamedTemplates(RecipeReader.ReadTemplate(root, file, scope, _assets));
+            FileRecipe recipe = RecipeReader.ReadTemplate(root, file, scope, _assets);
+            PrepareNamedTemplates(recipe);
+            _preloaded.AddOrUpdate(root, recipe);
         }
         catch (SceneFileException)
         {
@@ -49,7 +54,9 @@ public sealed class SceneReader
 
     /// <summary>Builds a template file's dormant tree. <paramref name="scope"/> (a bundle) is asked first for what it names.</summary>
     public SceneObject BuildTemplate(JsonNode root, string file, IAssetSource? scope = null) =>
-        RecipeBuild.Template(RecipeReader.ReadTemplate(root, file, scope, _assets), this);
+        RecipeBuild.Template(
+            _preloaded.TryGetValue(root, out FileRecipe? ready) && ready.File == file && ready.Scope == scope ? ready : RecipeReader.ReadTemplate(root, file, scope, _assets),
+            this);
 
     /// <summary>
     /// Prepares a scene file (safe on the thread pool). <paramref name="scope"/> (a bundle) is asked first for the
