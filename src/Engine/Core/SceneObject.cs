@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using QuokkaHops.Engine.Scenes;
 
 namespace QuokkaHops.Engine.Core;
@@ -110,7 +111,7 @@ public sealed class SceneObject : EngineObject
     public T? GetComponent<T>()
         where T : class
     {
-        foreach (Component c in _components)
+        foreach (Component c in CollectionsMarshal.AsSpan(_components))
         {
             if (c is T t && c.IsAlive)
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace QuokkaHops.Engine.Core;
 
@@ -282,7 +283,7 @@ public sealed class Transform
         _version++;
         _worldStale = true;
         _watcher?.TransformMoved();
-        foreach (Transform child in _children)
+        foreach (Transform child in CollectionsMarshal.AsSpan(_children))
         {
             child.Touch();
         }

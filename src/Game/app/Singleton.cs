@@ -23,9 +23,15 @@ public abstract class Singleton<T> : Component
     {
         get
         {
+            // The kept instance is read every frame by many components: once found, no lock is needed to hand it out.
+            Held held = s_held.Value;
+            if (held.Instance is { } kept && !held.ShuttingDown)
+            {
+                return kept;
+            }
+
             lock (m_Lock)
             {
-                Held held = s_held.Value;
                 if (held.ShuttingDown)
                 {
                     Log.Warning("[Singleton] inst '" + typeof(T) + "' already destroyed. Returning null.");

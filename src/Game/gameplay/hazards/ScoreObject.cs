@@ -15,14 +15,26 @@ public sealed class ScoreObject : AreaObject
     /// <summary>The visible item.</summary>
     public SceneObject? ItemObject;
 
+    /// <summary>The turn of one physics step, kept for the step length it was made for.</summary>
+    private Quaternion _stepTurn = Quaternion.Identity;
+
+    private float _stepTurnDelta;
+
     public void OffItemObject() => PickupColliders.TakeOff(this, ItemObject);
 
     protected override void OnPhysicsStep()
     {
         if (ItemObject)
         {
+            float delta = Time.DeltaTime;
+            if (delta != _stepTurnDelta)
+            {
+                _stepTurnDelta = delta;
+                _stepTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, TurnSpeed * delta * Rotations.Deg2Rad);
+            }
+
             Transform item = ItemObject!.Transform;
-            item.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, TurnSpeed * Time.DeltaTime * Rotations.Deg2Rad);
+            item.LocalRotation *= _stepTurn;
         }
     }
 }
