@@ -88,6 +88,7 @@ public sealed class Lifecycle
         }
 
         c.IsLive = true;
+        Runtime.StructureChanged();
         RepeatingHooks hooks = HooksOf(c);
         if ((hooks & RepeatingHooks.Frame) != 0)
         {
@@ -129,6 +130,7 @@ public sealed class Lifecycle
         }
 
         c.IsLive = false;
+        Runtime.StructureChanged();
         RepeatingHooks hooks = c.RepeatingHooks;
         if ((hooks & RepeatingHooks.Frame) != 0)
         {
@@ -163,6 +165,7 @@ public sealed class Lifecycle
 
         _runtime.Routines.StopAll(c);
         c.MarkDestroyed();
+        Runtime.StructureChanged();
     }
 
     internal void RunFirstFrameHooks()

@@ -127,6 +127,13 @@ public sealed class Runtime : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Changes whenever an object is switched on or off or changes parent, a component joins, leaves or is
+    /// switched on or off, or a UI element's layout or pointer settings change: walks over the scene graph that
+    /// depend on nothing else (the UI's) can keep their result while it stays the same.
+    /// </summary>
+    internal long StructureVersion { get; private set; }
+
     /// <summary>Raised once when the app quits, after the components' quit hooks and before scenes are torn down.</summary>
     public event Action? Quitting;
 
@@ -139,6 +146,15 @@ public sealed class Runtime : IDisposable
         }
 
         list.Add(system);
+    }
+
+    /// <summary>Moves <see cref="StructureVersion"/> on, for the current runtime if there is one.</summary>
+    internal static void StructureChanged()
+    {
+        if (s_current is { } runtime)
+        {
+            runtime.StructureVersion++;
+        }
     }
 
     /// <summary>Asks the host to end the app after the current frame.</summary>

@@ -95,6 +95,7 @@ public sealed class SceneObject : EngineObject
 
         bool was = ActiveInHierarchy;
         _activeSelf = active;
+        Runtime.StructureChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -344,6 +345,7 @@ public sealed class SceneObject : EngineObject
     private Component AddComponent(Component component)
     {
         AddComponentDormant(component);
+        Runtime.StructureChanged();
         if (ActiveInHierarchy)
         {
             Runtime.Current.Lifecycle.ActivateComponent(component);
@@ -361,6 +363,7 @@ public sealed class SceneObject : EngineObject
 
         Runtime.Current.Lifecycle.DestroyComponent(component);
         _components.Remove(component);
+        Runtime.StructureChanged();
     }
 
     private void DestroyTreeHooks()

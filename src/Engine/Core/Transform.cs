@@ -238,6 +238,7 @@ public sealed class Transform
         }
 
         Touch();
+        Runtime.StructureChanged();
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -251,6 +252,7 @@ public sealed class Transform
         Parent._children.Remove(this);
         Parent = null;
         Touch();
+        Runtime.StructureChanged();
     }
 
     internal void AddChildDormant(Transform child)
@@ -258,6 +260,7 @@ public sealed class Transform
         child.Parent = this;
         _children.Add(child);
         child.Touch();
+        Runtime.StructureChanged();
     }
 
     internal void SetLocalDirect(Vector3 position, Quaternion rotation, Vector3 scale)

@@ -16,13 +16,21 @@ public sealed class AlphaGroup : Component
     public float Alpha
     {
         get => alpha;
-        set => alpha = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            alpha = Math.Clamp(value, 0f, 1f);
+            Runtime.StructureChanged();
+        }
     }
 
     /// <summary>When off, no element in the group catches the pointer.</summary>
     public bool BlocksPointer
     {
         get => blocksPointer;
-        set => blocksPointer = value;
+        set
+        {
+            blocksPointer = value;
+            Runtime.StructureChanged();
+        }
     }
 }

@@ -20,7 +20,11 @@ public sealed class Canvas : Component
     public int SortOrder
     {
         get => sortOrder;
-        set => sortOrder = value;
+        set
+        {
+            sortOrder = value;
+            Runtime.StructureChanged();
+        }
     }
 
     /// <summary>Screen pixels per canvas unit.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Input;
 using QuokkaHops.Engine.Logging;
@@ -17,13 +18,12 @@ public sealed class UiEventSystem : IFrameSystem
 {
     private readonly List<Canvas> canvases = [];
     private readonly List<List<UiNode>> canvasNodes = [];
-    private readonly List<UiNode> nodes = [];
+    private readonly List<PlacedRect> placed = [];
 
-    /// <summary>
-    /// True from the frame's layout until routing first hands an event to a handler: nothing has run since the
-    /// walk, so <see cref="canvasNodes"/> is what a new walk would find.
-    /// </summary>
-    private bool walkFresh;
+    // What the last walk saw: a new one would find the same while these hold and no placed rectangle moved.
+    private long walkedStructure = -1;
+    private int walkedWidth;
+    private int walkedHeight;
     private SceneObject? pressTarget;
     private Vector2 pressPosition;
     private Vector2 lastPosition;
@@ -65,12 +65,17 @@ public sealed class UiEventSystem : IFrameSystem
     /// <summary>The topmost UI object under a screen pixel that catches the pointer, or null.</summary>
     public SceneObject? TopmostAt(Vector2 screen)
     {
+        LayOut();
         SceneObject? top = null;
-        RenderRegistry.Current.SortedCanvases(canvases);
-        foreach (Canvas canvas in canvases)
+        for (int i = 0; i < canvases.Count; i++)
         {
-            UiTree.Collect(canvas, nodes);
-            top = TopmostIn(nodes, screen) ?? top;
+            foreach (UiNode node in canvasNodes[i])
+            {
+                if (node.CatchesPointer && node.Rect.ContainsScreenPoint(screen))
+                {
+                    top = node.Rect.SceneObject;
+                }
+            }
         }
 
         return top;
@@ -86,59 +91,57 @@ public sealed class UiEventSystem : IFrameSystem
             Route(inputs[i]);
         }
 
-        walkFresh = false;
         if (EngineInput.WasKeyPressed(Key.F1))
         {
             LogViewer.Toggle();
         }
     }
 
-    private static SceneObject? TopmostIn(List<UiNode> nodes, Vector2 screen)
-    {
-        SceneObject? top = null;
-        foreach (UiNode node in nodes)
-        {
-            if (node.CatchesPointer && node.Rect.ContainsScreenPoint(screen))
-            {
-                top = node.Rect.SceneObject;
-            }
-        }
-
-        return top;
-    }
-
-    /// <summary>Fits every canvas to the screen and places its rectangles, so the frame's code reads current positions.</summary>
+    /// <summary>
+    /// Fits every canvas to the screen and places its rectangles, so the frame's code reads current positions.
+    /// When nothing the walk depends on changed since the last one, that one's result stands.
+    /// </summary>
     private void LayOut()
     {
-        RenderRegistry.Current.SortedCanvases(canvases);
+        Runtime runtime = Runtime.Current;
+        if (WalkIsCurrent(runtime))
+        {
+            return;
+        }
+
+        RenderRegistry.Of(runtime).SortedCanvases(canvases);
         while (canvasNodes.Count < canvases.Count)
         {
             canvasNodes.Add([]);
         }
 
+        placed.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
-            UiTree.Collect(canvases[i], canvasNodes[i]);
+            UiTree.Collect(canvases[i], canvasNodes[i], placed);
         }
 
-        walkFresh = true;
+        walkedStructure = runtime.StructureVersion;
+        walkedWidth = Screen.Width;
+        walkedHeight = Screen.Height;
     }
 
-    /// <summary>Like <see cref="TopmostAt"/>, from the frame's walk while nothing has run since it.</summary>
-    private SceneObject? RoutingTopmostAt(Vector2 screen)
+    private bool WalkIsCurrent(Runtime runtime)
     {
-        if (!walkFresh)
+        if (runtime.StructureVersion != walkedStructure || Screen.Width != walkedWidth || Screen.Height != walkedHeight)
         {
-            return TopmostAt(screen);
+            return false;
         }
 
-        SceneObject? top = null;
-        for (int i = 0; i < canvases.Count; i++)
+        foreach (PlacedRect rect in CollectionsMarshal.AsSpan(placed))
         {
-            top = TopmostIn(canvasNodes[i], screen) ?? top;
+            if (rect.Transform.Version != rect.Version)
+            {
+                return false;
+            }
         }
 
-        return top;
+        return true;
     }
 
     private void Route(PointerInput input)
@@ -146,7 +149,7 @@ public sealed class UiEventSystem : IFrameSystem
         switch (input.Action)
         {
             case PointerAction.Press:
-                SceneObject? over = RoutingTopmostAt(input.Position);
+                SceneObject? over = TopmostAt(input.Position);
                 pressTarget = over is null ? null : HandlerOwner(over);
                 pressPosition = input.Position;
                 lastPosition = input.Position;
@@ -165,7 +168,7 @@ public sealed class UiEventSystem : IFrameSystem
 
                 if (input.Position != lastPosition)
                 {
-                    var drag = new PointerEvent(input.Position, pressPosition, input.Position - lastPosition, RoutingTopmostAt(input.Position));
+                    var drag = new PointerEvent(input.Position, pressPosition, input.Position - lastPosition, TopmostAt(input.Position));
                     lastPosition = input.Position;
                     Deliver(pressTarget, input.Action, drag);
                 }
@@ -176,7 +179,7 @@ public sealed class UiEventSystem : IFrameSystem
                 pressTarget = null;
                 if (target.IsAlive)
                 {
-                    Deliver(target, input.Action, new PointerEvent(input.Position, pressPosition, input.Position - lastPosition, RoutingTopmostAt(input.Position)));
+                    Deliver(target, input.Action, new PointerEvent(input.Position, pressPosition, input.Position - lastPosition, TopmostAt(input.Position)));
                 }
 
                 break;
@@ -200,9 +203,8 @@ public sealed class UiEventSystem : IFrameSystem
         return null;
     }
 
-    private void Deliver(SceneObject target, PointerAction action, PointerEvent e)
+    private static void Deliver(SceneObject target, PointerAction action, PointerEvent e)
     {
-        walkFresh = false;
         IReadOnlyList<Component> components = target.Components;
         for (int i = 0; i < components.Count; i++)
         {

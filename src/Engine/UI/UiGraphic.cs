@@ -25,6 +25,10 @@ public abstract class UiGraphic : Component
     public bool CatchesPointer
     {
         get => catchesPointer;
-        set => catchesPointer = value;
+        set
+        {
+            catchesPointer = value;
+            Runtime.StructureChanged();
+        }
     }
 }

@@ -47,6 +47,7 @@ public sealed class UiRect : Component
         set
         {
             anchorMin = value;
+            Runtime.StructureChanged();
             Layout();
         }
     }
@@ -57,6 +58,7 @@ public sealed class UiRect : Component
         set
         {
             anchorMax = value;
+            Runtime.StructureChanged();
             Layout();
         }
     }
@@ -67,6 +69,7 @@ public sealed class UiRect : Component
         set
         {
             pivot = value;
+            Runtime.StructureChanged();
             Layout();
         }
     }
@@ -84,6 +87,7 @@ public sealed class UiRect : Component
         {
             TakeTransformMove();
             anchoredPosition = value;
+            Runtime.StructureChanged();
             Layout();
         }
     }
@@ -95,6 +99,7 @@ public sealed class UiRect : Component
         set
         {
             size = value;
+            Runtime.StructureChanged();
             Layout();
         }
     }

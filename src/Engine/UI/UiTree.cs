@@ -10,14 +10,18 @@ namespace QuokkaHops.Engine.UI;
 /// </summary>
 internal static class UiTree
 {
-    public static void Collect(Canvas canvas, List<UiNode> into)
+    /// <summary>
+    /// Lays the canvas out and lists its elements into <paramref name="into"/>; with <paramref name="placed"/>, also
+    /// each laid-out rectangle with its transform's version once placed (a changed version means it moved since).
+    /// </summary>
+    public static void Collect(Canvas canvas, List<UiNode> into, List<PlacedRect>? placed = null)
     {
         into.Clear();
         canvas.FitToScreen();
-        Visit(canvas.Transform, 1f, true, null, default, into);
+        Visit(canvas.Transform, 1f, true, null, default, into, placed);
     }
 
-    private static void Visit(Transform transform, float alpha, bool blocks, UiRect? parentRect, Vector2 parentSize, List<UiNode> into)
+    private static void Visit(Transform transform, float alpha, bool blocks, UiRect? parentRect, Vector2 parentSize, List<UiNode> into, List<PlacedRect>? placed)
     {
         SceneObject obj = transform.SceneObject;
         if (!obj.ActiveSelf)
@@ -36,6 +40,7 @@ internal static class UiTree
         {
             parentSize = rect.Layout(parentRect, parentSize);
             parentRect = rect;
+            placed?.Add(new PlacedRect(transform, transform.Version));
             if (graphic is not null && graphic.Enabled)
             {
                 into.Add(new UiNode(rect, graphic, alpha, blocks && graphic.CatchesPointer));
@@ -44,7 +49,7 @@ internal static class UiTree
 
         for (int i = 0; i < transform.ChildCount; i++)
         {
-            Visit(transform.GetChild(i), alpha, blocks, parentRect, parentSize, into);
+            Visit(transform.GetChild(i), alpha, blocks, parentRect, parentSize, into, placed);
         }
     }
 

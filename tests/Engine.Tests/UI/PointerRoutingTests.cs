@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.UI;
 using EngineInput = QuokkaHops.Engine.Input.Input;
 
@@ -126,5 +127,57 @@ public sealed class PointerRoutingTests : IDisposable
         ui.World.Frames(1);
         Assert.False(EngineInput.PointerPressed || EngineInput.PointerReleased || EngineInput.WasKeyPressed(Input.Key.Escape));
         Assert.True(EngineInput.IsKeyHeld(Input.Key.Escape));
+    }
+
+    [Theory]
+    [InlineData("deactivated", "Other")]
+    [InlineData("graphic off", "Other")]
+    [InlineData("stops catching", "Other")]
+    [InlineData("group lets through", "Other")]
+    [InlineData("moved", "Other")]
+    [InlineData("parent shrunk", "Other")]
+    [InlineData("parent pivot", "Other")]
+    [InlineData("re-parented", "Other")]
+    [InlineData("destroyed", "Other")]
+    [InlineData("covered", "Cover")]
+    [InlineData("canvas raised", "Other")]
+    [InlineData("screen resized", "Other")]
+    [InlineData("nothing", "Target")]
+    public void TheHitTestFollowsEveryChangeSinceTheLastOneWithinTheFrame(string change, string expected)
+    {
+        Canvas canvas = ui.Canvas();
+        Canvas other = ui.Canvas("OtherCanvas", sortOrder: -1);
+        ui.Element<Image>(other, "Other", Vector2.Zero, new Vector2(720f, 1280f));
+        AlphaGroup panel = ui.Element<AlphaGroup>(canvas, "Panel", new Vector2(100f, 100f), new Vector2(400f, 400f));
+        UiRect panelRect = panel.GetComponent<UiRect>()!;
+        Image target = ui.Element<Image>(panel, "Target", Vector2.Zero, Vector2.Zero);
+        UiRect targetRect = target.GetComponent<UiRect>()!;
+        targetRect.AnchorMax = Vector2.One;
+        var aside = new SceneObject("Aside");
+        aside.SetActive(false);
+        var at = new Vector2(450f, 450f);
+        UiEventSystem events = UiEventSystem.Of(ui.World.Runtime);
+        ui.World.Frames(1);
+        Assert.Equal("Target", events.TopmostAt(at)?.Name);
+
+        Action act = change switch
+        {
+            "deactivated" => () => target.SceneObject.SetActive(false),
+            "graphic off" => () => target.Enabled = false,
+            "stops catching" => () => target.CatchesPointer = false,
+            "group lets through" => () => panel.BlocksPointer = false,
+            "moved" => () => panel.Transform.LocalPosition -= new Vector3(300f, 0f, 0f),
+            "parent shrunk" => () => panelRect.Size = new Vector2(100f, 100f),
+            "parent pivot" => () => panelRect.Pivot = Vector2.One,
+            "re-parented" => () => target.Transform.SetParent(aside.Transform),
+            "destroyed" => () => SceneObject.DestroyImmediate(target.SceneObject),
+            "covered" => () => ui.Element<Image>(canvas, "Cover", new Vector2(400f, 400f), new Vector2(100f, 100f)),
+            "canvas raised" => () => other.SortOrder = 1,
+            "screen resized" => () => Rendering.Screen.SetSize(540, 960),
+            _ => () => Assert.Equal("nothing", change),
+        };
+        act();
+
+        Assert.Equal(expected, events.TopmostAt(at)?.Name);
     }
 }
