@@ -23,6 +23,9 @@ internal sealed class ColliderPair
     /// <summary>The last step in which the simulation found them touching.</summary>
     public int SeenStep { get; set; }
 
+    /// <summary>The shapes' placement counts when a trigger pair was last found overlapping.</summary>
+    public (int A, int B) SeenPlacements { get; set; }
+
     public bool Began { get; set; }
 
     public bool Ended { get; set; }

@@ -14,6 +14,9 @@ internal sealed class ColliderShape(Collider owner, RigidBodyShape primitive) : 
     /// <summary>Whether it joined the simulation as a trigger; changing the collider's flag re-attaches it.</summary>
     public bool IsTrigger { get; set; }
 
+    /// <summary>Counts the placements of the shape (its body's pose, its place on the body, its size): equal counts mean it covers the same space.</summary>
+    public int Placements { get; set; }
+
     /// <summary>Places the primitive in its body's frame; each setter recomputes the bounds, so only changes are set.</summary>
     public void Place(in JVector translation, in JMatrix transformation)
     {

@@ -107,6 +107,7 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
     {
         Transform t = c.Transform;
         ColliderShape shape = c.Shape!;
+        shape.Placements++;
         Vector3 scale = Vector3.Abs(t.LossyScale);
         if (c.StaticBody is { } sb)
         {

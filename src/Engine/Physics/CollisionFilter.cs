@@ -43,6 +43,12 @@ internal sealed class CollisionFilter(LayerMatrix layers, ContactTracker contact
             return true;
         }
 
+        // Shapes on static bodies move only when placed anew, so an overlap found in the last step still holds.
+        if (a.RigidBody.MotionType == MotionType.Static && b.RigidBody.MotionType == MotionType.Static && contacts.TouchUnmoved(a, b))
+        {
+            return false;
+        }
+
         if (NarrowPhase.Overlap(a, b, a.RigidBody.Orientation, b.RigidBody.Orientation, a.RigidBody.Position, b.RigidBody.Position))
         {
             contacts.TouchTrigger(a, b);

@@ -35,12 +35,34 @@ internal sealed class ContactTracker(World native)
 
     public void TouchTrigger(ColliderShape a, ColliderShape b)
     {
+        Order(ref a, ref b);
+        ColliderPair pair = Find(a, b, isTrigger: true);
+        pair.SeenStep = _step;
+        pair.SeenPlacements = (a.Placements, b.Placements);
+    }
+
+    /// <summary>
+    /// Counts a trigger pair as overlapping again without a test when it overlapped in the last step and neither shape
+    /// was placed since: the test would meet the same shapes at the same poses. False when it must be tested.
+    /// </summary>
+    public bool TouchUnmoved(ColliderShape a, ColliderShape b)
+    {
+        Order(ref a, ref b);
+        if (!_byKey.TryGetValue((a.ShapeId, b.ShapeId), out ColliderPair? pair) || pair.SeenPlacements != (a.Placements, b.Placements))
+        {
+            return false;
+        }
+
+        pair.SeenStep = _step;
+        return true;
+    }
+
+    private static void Order(ref ColliderShape a, ref ColliderShape b)
+    {
         if (b.ShapeId < a.ShapeId)
         {
             (a, b) = (b, a);
         }
-
-        Find(a, b, isTrigger: true).SeenStep = _step;
     }
 
     /// <summary>A solid contact from collision detection; the normal points from A to B.</summary>

@@ -229,6 +229,38 @@ public sealed class ColliderTests : IDisposable
         Assert.Same(marker.GetComponent<BoxCollider>(), zoneLog.Entries.Last().Other);
     }
 
+    [Theory]
+    [InlineData("size")]
+    [InlineData("scale")]
+    public void A_static_collider_resting_in_a_static_trigger_leaves_it_when_made_smaller(string how)
+    {
+        // A ball by the zone's corner: their bounds keep overlapping after it shrinks, only the shapes part.
+        var zone = new SceneObject("zone");
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        ContactLog zoneLog = zone.AddComponent<ContactLog>();
+        var marker = new SceneObject("marker");
+        marker.Transform.Position = new Vector3(0.8f, 0.8f, 0f);
+        SphereCollider ball = marker.AddComponent<SphereCollider>();
+        ball.Radius = 0.45f;
+        _rig.Step(20);
+        Assert.Equal("trigger persist", zoneLog.Entries[^1].Kind);
+
+        // The corner is 0.424 away from the ball's centre.
+        if (how == "size")
+        {
+            ball.Radius = 0.4f;
+        }
+        else
+        {
+            marker.Transform.LocalScale = new Vector3(0.4f / 0.45f);
+        }
+
+        _rig.Step();
+        Assert.Equal("trigger end", zoneLog.Entries[^1].Kind);
+        _rig.Step(5);
+        Assert.Equal("trigger end", zoneLog.Entries[^1].Kind);
+    }
+
     [Fact]
     public void A_static_collider_crept_along_in_small_steps_is_met_where_it_is_by_rays_triggers_and_bodies()
     {
