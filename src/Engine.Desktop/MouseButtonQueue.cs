@@ -25,7 +25,7 @@ internal sealed unsafe class MouseButtonQueue : IDisposable
     private readonly delegate* unmanaged[Cdecl]<nint, int, int, int, void> _libraryCallback;
 
     // Kept while hooked: the native side holds only the pointer made from it.
-    private readonly ButtonCallback? _callback;
+    private readonly ButtonCallback _callback;
     private bool _hooked;
 
     private MouseButtonQueue(nint window, nint setCallback, nint libraryCallback)
@@ -33,12 +33,7 @@ internal sealed unsafe class MouseButtonQueue : IDisposable
         _window = window;
         _setCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)setCallback;
         _libraryCallback = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)libraryCallback;
-        if (window != 0)
-        {
-            _callback = OnButton;
-            _setCallback(window, Marshal.GetFunctionPointerForDelegate(_callback));
-            _hooked = true;
-        }
+        _callback = OnButton;
     }
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -47,13 +42,17 @@ internal sealed unsafe class MouseButtonQueue : IDisposable
     /// <summary>Hooks the open window's button events, or returns a queue that stays empty, saying why in the log.</summary>
     public static MouseButtonQueue Hook()
     {
-        if (!TryFindCallbacks(out nint setCallback, out nint libraryCallback, out string problem))
+        nint window = (nint)Raylib.GetWindowHandle();
+        string problem = "no window is open";
+        if (window == 0 || !TryFindCallbacks(out nint setCallback, out nint libraryCallback, out problem))
         {
             Log.Info($"mouse: a click shorter than a frame may be missed ({problem})");
             return new MouseButtonQueue(0, 0, 0);
         }
 
-        return new MouseButtonQueue((nint)Raylib.GetWindowHandle(), setCallback, libraryCallback);
+        var queue = new MouseButtonQueue(window, setCallback, libraryCallback);
+        queue.Install();
+        return queue;
     }
 
     /// <summary>The next press (true) or release (false) of the left button, in the order they happened.</summary>
@@ -68,6 +67,20 @@ internal sealed unsafe class MouseButtonQueue : IDisposable
             _setCallback(_window, (nint)_libraryCallback);
             GC.KeepAlive(_callback);
         }
+    }
+
+    /// <summary>Puts the hook in, unless what it replaces is not the handler it would pass the events on to.</summary>
+    private void Install()
+    {
+        nint replaced = _setCallback(_window, Marshal.GetFunctionPointerForDelegate(_callback));
+        if (replaced != (nint)_libraryCallback)
+        {
+            _setCallback(_window, replaced);
+            Log.Info("mouse: a click shorter than a frame may be missed (the window's button handler is not the one the library's symbol table names)");
+            return;
+        }
+
+        _hooked = true;
     }
 
     private static bool TryFindCallbacks(out nint setCallback, out nint libraryCallback, out string problem)
