@@ -11,6 +11,8 @@ namespace QuokkaHops.Engine.Physics;
 /// </summary>
 internal sealed class RayCaster
 {
+    private const long TriggerBit = 1L << 32;
+
     private static readonly Comparison<RayHit> s_byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     private readonly DynamicTree _tree;
@@ -19,6 +21,7 @@ internal sealed class RayCaster
     private readonly List<ColliderShape> _candidates = [];
     private int[] _stack = new int[64];
     private JVector[] _dirs = new JVector[16];
+    private long[] _accepts = new long[16];
     private int _mask;
     private bool _hitTriggers;
 
@@ -90,8 +93,8 @@ internal sealed class RayCaster
             _dirs = new JVector[rays.Length];
         }
 
-        var min = new JVector(float.MaxValue);
-        var max = new JVector(float.MinValue);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         int mask = 0;
         bool hitTriggers = false;
         for (int i = 0; i < rays.Length; i++)
@@ -106,24 +109,35 @@ internal sealed class RayCaster
             _dirs[i] = dir;
             mask |= ray.LayerMask;
             hitTriggers |= ray.HitTriggers;
-            JVector from = ray.Origin.ToNative();
-            JVector end = from + (dir * Reach(ray.Length));
-            min = JVector.Min(min, JVector.Min(from, end));
-            max = JVector.Max(max, JVector.Max(from, end));
+            Vector3 end = ray.Origin + (dir.ToVector3() * Reach(ray.Length));
+            min = Vector3.Min(min, Vector3.Min(ray.Origin, end));
+            max = Vector3.Max(max, Vector3.Max(ray.Origin, end));
         }
 
         _candidates.Clear();
         if (mask != 0)
         {
-            Gather(Padded(min, max), mask, hitTriggers);
+            Gather(Padded(min.ToNative(), max.ToNative()), mask, hitTriggers);
         }
 
-        if (_candidates.Count == 0)
+        int near = _candidates.Count;
+        if (near == 0)
         {
             return;
         }
 
-        ReadOnlySpan<ColliderShape> near = CollectionsMarshal.AsSpan(_candidates);
+        // What a ray accepts is read off each collider once, not once a ray: its layer's bit, and above it a trigger's.
+        if (_accepts.Length < near)
+        {
+            _accepts = new long[Math.Max(near, _accepts.Length * 2)];
+        }
+
+        ReadOnlySpan<ColliderShape> shapes = CollectionsMarshal.AsSpan(_candidates);
+        for (int j = 0; j < near; j++)
+        {
+            _accepts[j] = (uint)LayerBit(shapes[j]) | (shapes[j].IsTrigger ? TriggerBit : 0L);
+        }
+
         for (int i = 0; i < rays.Length; i++)
         {
             JVector dir = _dirs[i];
@@ -138,11 +152,13 @@ internal sealed class RayCaster
             JVector from = ray.Origin.ToNative();
             var segment = new Segment(from, dir, Reach(ray.Length));
             int start = hits.Count;
-            foreach (ColliderShape shape in near)
+            for (int j = 0; j < near; j++)
             {
-                if (Accepts(shape, ray.LayerMask, ray.HitTriggers) && segment.Enters(shape.WorldBoundingBox))
+                long accepts = _accepts[j];
+                if (((uint)ray.LayerMask & (uint)accepts) != 0 && (ray.HitTriggers || accepts < TriggerBit)
+                    && segment.Enters(shapes[j].WorldBoundingBox))
                 {
-                    AddHit(shape, from, dir, ray.Length, hits);
+                    AddHit(shapes[j], from, dir, ray.Length, hits);
                 }
             }
 
@@ -262,7 +278,9 @@ internal sealed class RayCaster
     }
 
     private static bool Accepts(ColliderShape shape, int mask, bool hitTriggers) =>
-        (hitTriggers || !shape.IsTrigger) && (mask & (1 << shape.Owner.SceneObject.Layer)) != 0;
+        (hitTriggers || !shape.IsTrigger) && (mask & LayerBit(shape)) != 0;
+
+    private static int LayerBit(ColliderShape shape) => 1 << shape.Owner.SceneObject.Layer;
 
     /// <summary>A ray as far as its reach, for the bounds tests.</summary>
     private readonly record struct Segment(JVector From, JVector Dir, float Reach)

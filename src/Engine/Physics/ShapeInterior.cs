@@ -25,12 +25,17 @@ internal static class ShapeInterior
             p = JVector.ConjugatedTransform(p - data.Position, data.Orientation);
         }
 
-        if (!JMatrix.Inverse(shape.Transformation, out JMatrix toShape))
+        p -= shape.Translation;
+        if (shape.Transformation != JMatrix.Identity)
         {
-            return false;
+            if (!JMatrix.Inverse(shape.Transformation, out JMatrix toShape))
+            {
+                return false;
+            }
+
+            p = JVector.Transform(p, toShape);
         }
 
-        p = JVector.Transform(p - shape.Translation, toShape);
         switch (shape.OriginalShape)
         {
             case BoxShape box:

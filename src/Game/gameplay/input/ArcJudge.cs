@@ -32,6 +32,11 @@ internal sealed class ArcJudge
         new(0.22f, -0.2f, 0f),
     ];
 
+    /// <summary>The corners of the box around the outline and the centre.</summary>
+    private static readonly Vector3 s_bodyLow = s_outline.Aggregate(s_centre, Vector3.Min);
+
+    private static readonly Vector3 s_bodyHigh = s_outline.Aggregate(s_centre, Vector3.Max);
+
     /// <summary>A piece's rays: one to each outline point, then the pickup ray.</summary>
     private static readonly int s_pieceRays = s_outline.Length + 1;
 
@@ -181,6 +186,12 @@ internal sealed class ArcJudge
                 return new JumpOutcome(next.Y - start.Y + HazardHit + bonus, null, next, Vector3.Zero);
             }
 
+            if (!AnythingAlong(physics, p, next, leaving))
+            {
+                p = next;
+                continue;
+            }
+
             CastPiece(physics, p, next);
             bonus += PickupsAlong();
             if (FirstSolid(leaving, out RayHit hit, out float along))
@@ -210,6 +221,30 @@ internal sealed class ArcJudge
             float dx = bullet.X - centre.X;
             float dy = MathF.Max(0f, MathF.Abs(bullet.Y - centre.Y) - BodyHalfHeight);
             if ((dx * dx) + (dy * dy) < BulletReach * BulletReach)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Whether anything near the piece of the flight from <paramref name="from"/> to <paramref name="to"/> could
+    /// count: a solid other than the surface it leaves, or a pickup. Most pieces cross open air (or only the wide
+    /// zones the level scrolls by), and their rays, which all lie in the box around the body at both ends, would
+    /// meet nothing that counts: one look at what lies near spares them.
+    /// </summary>
+    private bool AnythingAlong(PhysicsWorld physics, Vector3 from, Vector3 to, SceneObject? leaving)
+    {
+        Vector3 min = Vector3.Min(from, to) + s_bodyLow - s_nearMargin;
+        Vector3 max = Vector3.Max(from, to) + s_bodyHigh + s_nearMargin;
+        physics.CollidersNear(min, max, s_solids | s_triggers, _near, hitTriggers: true);
+        foreach (Collider near in _near)
+        {
+            SceneObject o = near.SceneObject;
+            bool counts = (GameLayers.MaskOf(o.Layer) & s_triggers) != 0 ? PickupWorth(o) != 0f : !ReferenceEquals(o, leaving);
+            if (counts)
             {
                 return true;
             }
@@ -327,25 +362,21 @@ internal sealed class ArcJudge
         float bonus = 0f;
         for (int j = start; j < start + _counts[s_pickupRay]; j++)
         {
-            SceneObject pickup = _hits[j].SceneObject;
-            if (pickup.CompareTag(GameTags.Score))
+            float worth = PickupWorth(_hits[j].SceneObject);
+            if (worth != 0f)
             {
-                bonus += ScoreBonus;
-            }
-            else if (pickup.CompareTag(GameTags.DoubleJump) || pickup.CompareTag(GameTags.Barrier))
-            {
-                bonus += PowerUpBonus;
-            }
-            else if (pickup.CompareTag(GameTags.JetPack))
-            {
-                bonus += JetPackBonus;
-            }
-            else if (pickup.CompareTag(GameTags.Lava) || pickup.CompareTag(GameTags.OutOver))
-            {
-                bonus += Fall;
+                bonus += worth;
             }
         }
 
         return bonus;
     }
+
+    /// <summary>What passing through <paramref name="pickup"/> is worth; nothing for what is no pickup.</summary>
+    private static float PickupWorth(SceneObject pickup) =>
+        pickup.CompareTag(GameTags.Score) ? ScoreBonus
+        : pickup.CompareTag(GameTags.DoubleJump) || pickup.CompareTag(GameTags.Barrier) ? PowerUpBonus
+        : pickup.CompareTag(GameTags.JetPack) ? JetPackBonus
+        : pickup.CompareTag(GameTags.Lava) || pickup.CompareTag(GameTags.OutOver) ? Fall
+        : 0f;
 }
