@@ -34,6 +34,9 @@ public sealed class Camera : Component
     [Stored]
     private int cullingMask = -1;
 
+    private Matrix4x4 _clip;
+    private ClipLens? _clipLens;
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView
     {
@@ -130,7 +133,24 @@ public sealed class Camera : Component
         }
     }
 
-    public Matrix4x4 WorldToClipMatrix => WorldToCameraMatrix * ProjectionMatrix;
+    /// <summary>
+    /// World to clip space; kept while the camera's pose, lens and the screen stay as they were, since the game
+    /// asks for it many times a frame.
+    /// </summary>
+    public Matrix4x4 WorldToClipMatrix
+    {
+        get
+        {
+            var lens = new ClipLens(Transform.Version, Screen.Width, Screen.Height, fieldOfView, nearClip, farClip, viewport);
+            if (lens != _clipLens)
+            {
+                _clip = WorldToCameraMatrix * ProjectionMatrix;
+                _clipLens = lens;
+            }
+
+            return _clip;
+        }
+    }
 
     private float FocalScale => 1f / MathF.Tan(fieldOfView * MathF.PI / 360f);
 
@@ -160,4 +180,7 @@ public sealed class Camera : Component
     protected override void OnEnabled() => RenderRegistry.Current.Cameras.Add(this);
 
     protected override void OnDisabled() => RenderRegistry.Current.Cameras.Remove(this);
+
+    /// <summary>What <see cref="WorldToClipMatrix"/> depends on.</summary>
+    private readonly record struct ClipLens(long Version, int ScreenWidth, int ScreenHeight, float FieldOfView, float NearClip, float FarClip, Rect2D Viewport);
 }

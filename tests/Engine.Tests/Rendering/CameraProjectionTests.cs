@@ -40,6 +40,25 @@ public sealed class CameraProjectionTests : IDisposable
         Assert.Equal(360f / 640f, camera.Aspect, 5);
     }
 
+    [Fact]
+    public void TheProjectionFollowsTheCameraItsParentItsLensAndTheScreen()
+    {
+        AssertNear(new Vector3(360f, 640f, 10f), camera.WorldToScreenPoint(Vector3.Zero));
+        var rig = new Core.SceneObject("Rig");
+        camera.Transform.SetParent(rig.Transform);
+
+        rig.Transform.Position = new Vector3(0f, 0f, -10f);
+        AssertNear(new Vector3(360f, 640f, 20f), camera.WorldToScreenPoint(Vector3.Zero));
+
+        float halfHeight = 20f * MathF.Tan(MathF.PI / 6f);
+        AssertNear(new Vector3(360f, 1280f, 20f), camera.WorldToScreenPoint(new Vector3(0f, halfHeight, 0f)));
+        camera.FieldOfView = 90f;
+        AssertNear(new Vector3(360f, 640f + (640f * MathF.Tan(MathF.PI / 6f)), 20f), camera.WorldToScreenPoint(new Vector3(0f, halfHeight, 0f)));
+
+        Screen.SetSize(360, 640);
+        AssertNear(new Vector3(180f, 320f, 20f), camera.WorldToScreenPoint(Vector3.Zero));
+    }
+
     public static TheoryData<Vector3, Vector3> Placements => new()
     {
         { new Vector3(0f, 0f, 0f), new Vector3(1.5f, -2f, 3f) },
