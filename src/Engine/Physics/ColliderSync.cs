@@ -15,6 +15,8 @@ namespace QuokkaHops.Engine.Physics;
 /// </summary>
 internal sealed class ColliderSync(World native, ContactTracker contacts)
 {
+    /// <summary>Static solids made active for the next broad-phase update (<see cref="Refit"/>).</summary>
+    private readonly List<ColliderShape> _reactivated = [];
     private bool _treeStale;
 
     /// <summary>Brings one collider up to date; <paramref name="recheckBody"/> forces a new look for its body.</summary>
@@ -92,6 +94,13 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
             c.StaticBody = sb;
             Place(c, resized: false);
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            if (!shape.IsTrigger)
+            {
+                // The library rebuilds every active shape's bounds after each step; a static solid's change only
+                // when it is placed (Refit). Two resting shapes keep no pair in the library, but a static solid
+                // pairs only with bodies and triggers, which stay active.
+                native.DynamicTree.DeactivateProxy(shape);
+            }
         }
         else
         {
@@ -182,9 +191,18 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
         }
 
         shape.UpdateWorldBoundingBox();
-        if (!_treeStale && !native.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+        DynamicTree tree = native.DynamicTree;
+        if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
         {
-            _treeStale = true;
+            return;
+        }
+
+        _treeStale = true;
+        if (!tree.IsActive(shape))
+        {
+            // The tree's update looks only at active shapes: this one is active for that update.
+            tree.ActivateProxy(shape);
+            _reactivated.Add(shape);
         }
     }
 
@@ -195,11 +213,24 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
     /// </summary>
     public void RefreshBroadPhase(float dt)
     {
-        if (_treeStale)
+        if (!_treeStale)
         {
-            _treeStale = false;
-            native.DynamicTree.Update(multiThread: false, dt);
+            return;
         }
+
+        _treeStale = false;
+        DynamicTree tree = native.DynamicTree;
+        tree.Update(multiThread: false, dt);
+        foreach (ColliderShape shape in _reactivated)
+        {
+            // Unless it left the simulation or joined a body meanwhile.
+            if (shape.RigidBody is { MotionType: MotionType.Static } && !shape.IsTrigger && tree.IsActive(shape))
+            {
+                tree.DeactivateProxy(shape);
+            }
+        }
+
+        _reactivated.Clear();
     }
 
     private static void SetLocal(ColliderShape shape, Collider c, Vector3 relPos, Quaternion relRot, Vector3 scale)
