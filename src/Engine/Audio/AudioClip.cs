@@ -74,12 +74,7 @@ public sealed class AudioClip
         switch (extension.ToLowerInvariant())
         {
             case ".wav":
-                using (var buffer = new MemoryStream())
-                {
-                    stream.CopyTo(buffer);
-                    decoded = WavDecoder.Decode(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), source);
-                }
-
+                decoded = WavDecoder.Decode(ReadAll(stream), source);
                 break;
             case ".ogg":
                 decoded = OggDecoder.Decode(stream, source);
@@ -95,6 +90,21 @@ public sealed class AudioClip
 
         float[] samples = Resampler.Resample(decoded.Samples, decoded.Channels, decoded.SampleRate, AudioFormat.SampleRate);
         return new AudioClip(name, samples, decoded.Channels);
+    }
+
+    /// <summary>The rest of the stream in one array: sized once when the stream knows its length (files, bundle entries).</summary>
+    private static byte[] ReadAll(Stream stream)
+    {
+        if (stream.CanSeek)
+        {
+            var data = new byte[checked((int)(stream.Length - stream.Position))];
+            stream.ReadExactly(data);
+            return data;
+        }
+
+        using var buffer = new MemoryStream();
+        stream.CopyTo(buffer);
+        return buffer.ToArray();
     }
 
     public override string ToString() => $"AudioClip({Name}, {LengthSeconds:0.###} s)";

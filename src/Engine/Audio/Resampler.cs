@@ -19,21 +19,51 @@ internal static class Resampler
         long outFrames = Math.Max(1, (long)Math.Round((double)inFrames * toRate / fromRate));
         var output = new float[outFrames * channels];
         double step = (double)fromRate / toRate;
-        for (long frame = 0; frame < outFrames; frame++)
+        if (channels == 1)
+        {
+            ResampleMono(samples, output, step, inFrames - 1);
+        }
+        else
+        {
+            ResampleInterleaved(samples, output, channels, step, inFrames - 1);
+        }
+
+        return output;
+    }
+
+    // A start-up cost of every clip (a minute of music is millions of samples): the mono loop has no inner loop.
+    private static void ResampleMono(ReadOnlySpan<float> input, Span<float> output, double step, int last)
+    {
+        for (int frame = 0; frame < output.Length; frame++)
         {
             double position = frame * step;
             int index = (int)position;
             float fraction = (float)(position - index);
-            int next = Math.Min(index + 1, inFrames - 1);
-            index = Math.Min(index, inFrames - 1);
+            int next = Math.Min(index + 1, last);
+            index = Math.Min(index, last);
+            float a = input[index];
+            float b = input[next];
+            output[frame] = a + ((b - a) * fraction);
+        }
+    }
+
+    private static void ResampleInterleaved(ReadOnlySpan<float> input, Span<float> output, int channels, double step, int last)
+    {
+        int outFrames = output.Length / channels;
+        for (int frame = 0; frame < outFrames; frame++)
+        {
+            double position = frame * step;
+            int index = (int)position;
+            float fraction = (float)(position - index);
+            int next = Math.Min(index + 1, last) * channels;
+            index = Math.Min(index, last) * channels;
+            int at = frame * channels;
             for (int c = 0; c < channels; c++)
             {
-                float a = samples[(index * channels) + c];
-                float b = samples[(next * channels) + c];
-                output[(frame * channels) + c] = a + ((b - a) * fraction);
+                float a = input[index + c];
+                float b = input[next + c];
+                output[at + c] = a + ((b - a) * fraction);
             }
         }
-
-        return output;
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 
 namespace QuokkaHops.Engine.Audio;
 
@@ -102,9 +103,21 @@ internal static class WavDecoder
                 break;
             case 16:
                 samples = new float[pcm.Length / (2 * channels) * channels];
-                for (int i = 0; i < samples.Length; i++)
+                if (BitConverter.IsLittleEndian)
                 {
-                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm.Slice(i * 2, 2)) / 32768f;
+                    // The file's byte order is the machine's: the samples are read in place, without a slice each.
+                    ReadOnlySpan<short> values = MemoryMarshal.Cast<byte, short>(pcm)[..samples.Length];
+                    for (int i = 0; i < values.Length; i++)
+                    {
+                        samples[i] = values[i] / 32768f;
+                    }
+                }
+                else
+                {
+                    for (int i = 0; i < samples.Length; i++)
+                    {
+                        samples[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm.Slice(i * 2, 2)) / 32768f;
+                    }
                 }
 
                 break;
