@@ -102,6 +102,26 @@ public sealed class BuiltInResources
         return built;
     }
 
+    /// <summary>
+    /// Starts preparing every template directly in these folders, and the templates they name, on the thread pool,
+    /// so that their first load on the frame loop only builds them. For templates the game loads by folder, which
+    /// no scene file names. A fault in a file is reported when it is loaded.
+    /// </summary>
+    public void PrepareAhead(params string[] folders)
+    {
+        SceneReader reader = Reader ?? throw new InvalidOperationException("no scene reader");
+        Task.Run(() =>
+        {
+            foreach (string folder in folders)
+            {
+                foreach (string key in KeysIn(folder))
+                {
+                    reader.PrepareTemplateAhead(key);
+                }
+            }
+        });
+    }
+
     /// <summary>Every template directly in <paramref name="folder"/>, ordered by file name.</summary>
     public List<SceneObject> LoadAllTemplates(string folder)
     {

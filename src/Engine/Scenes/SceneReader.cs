@@ -77,6 +77,22 @@ public sealed class SceneReader
     /// <summary>Builds the dormant tree of a prepared template file (main thread).</summary>
     internal SceneObject BuildTemplate(FileRecipe recipe) => RecipeBuild.Template(recipe, this);
 
+    /// <summary>Prepares a built-in template and those it names, on the thread pool; faults wait for its load.</summary>
+    internal void PrepareTemplateAhead(string path)
+    {
+        try
+        {
+            if (_resources.TemplateRecipe(path) is { } recipe)
+            {
+                PrepareNamedTemplates(recipe);
+            }
+        }
+        catch (Exception e) when (e is SceneFileException or ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            // Reported with its object, component and field when the template is loaded.
+        }
+    }
+
     /// <summary>Prepares the built-in templates a file names, and those they name, once each.</summary>
     private void PrepareNamedTemplates(FileRecipe recipe)
     {

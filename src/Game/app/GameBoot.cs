@@ -91,6 +91,12 @@ public static class GameBoot
         try
         {
             runtime.Scenes.LoadNow(AppConfig.Current.StageId is null ? StartSceneName : QuokkaHops.Stage.StageViewer.SceneName);
+            if (AppConfig.Current.StageId is null)
+            {
+                // The climb's first frame copies areas of every kind; their files are prepared meanwhile.
+                runtime.Resources.PrepareAhead(AreaDataPool.StartFolder, AreaDataPool.StageFolder, AreaDataPool.JetPackFolder);
+            }
+
             return true;
         }
         catch (QuokkaHops.Engine.Scenes.SceneFileException e)
