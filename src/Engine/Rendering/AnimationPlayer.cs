@@ -8,11 +8,17 @@ namespace QuokkaHops.Engine.Rendering;
 /// <summary>Plays one named <see cref="AnimationState"/> at a time on game time.</summary>
 public sealed class AnimationPlayer : Component
 {
+    /// <summary>How far past a view's edges an object still counts as in view, in half view sizes.</summary>
+    private const float ViewMargin = 0.5f;
+
     [Stored]
     private List<AnimationState> states = [];
 
     [Stored]
     private string defaultState = "";
+
+    [Stored]
+    private bool poseOnlyInView;
 
     private readonly List<Transform?> targets = [];
 
@@ -23,6 +29,17 @@ public sealed class AnimationPlayer : Component
     {
         get => defaultState;
         set => defaultState = value;
+    }
+
+    /// <summary>
+    /// While no camera that draws the object's layer has it in view, the state's time runs on but the pose is not
+    /// written; it is written again once the object comes into view. For purely visual animation whose states do
+    /// nothing but pose (a procedure with other effects would miss its calls meanwhile).
+    /// </summary>
+    public bool PoseOnlyInView
+    {
+        get => poseOnlyInView;
+        set => poseOnlyInView = value;
     }
 
     public AnimationState? Current { get; private set; }
@@ -90,7 +107,10 @@ public sealed class AnimationPlayer : Component
             }
         }
 
-        Apply(state);
+        if (!poseOnlyInView || InSomeView())
+        {
+            Apply(state);
+        }
     }
 
     protected override void OnEnabled()
@@ -102,6 +122,28 @@ public sealed class AnimationPlayer : Component
     }
 
     protected override void OnFrame() => Advance(Time.DeltaTime);
+
+    private bool InSomeView()
+    {
+        Vector3 position = Transform.Position;
+        int layer = SceneObject.Layer;
+        foreach (Camera camera in RenderRegistry.Current.Cameras)
+        {
+            if (!camera.Sees(layer))
+            {
+                continue;
+            }
+
+            Vector4 clip = Vector4.Transform(new Vector4(position, 1f), camera.WorldToClipMatrix);
+            float reach = clip.W * (1f + ViewMargin);
+            if (clip.W > 0f && MathF.Abs(clip.X) <= reach && MathF.Abs(clip.Y) <= reach)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private void Apply(AnimationState state)
     {

@@ -55,6 +55,33 @@ public sealed class AnimationPlayerTests : IDisposable
     }
 
     [Fact]
+    public void APlayerPosingOnlyInViewKeepsTimeOutOfViewAndPosesAgainInView()
+    {
+        Screen.SetSize(720, 1280);
+        Camera camera = world.Spawn<Camera>("Camera");
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        player.PoseOnlyInView = true;
+        player.Play("Wave");
+        world.Frames(1);
+        Assert.Equal(new Vector3(0f, 1f, 0f), arm.LocalPosition);
+
+        player.Transform.Position = new Vector3(0f, 30f, 0f);
+        world.Frames(1);
+        Assert.Equal(new Vector3(0f, 1f, 0f), arm.LocalPosition);
+        Assert.Equal(0.5f, player.StateTime, 4);
+
+        camera.CullingMask = 0;
+        player.Transform.Position = Vector3.Zero;
+        world.Frames(1);
+        Assert.Equal(new Vector3(0f, 1f, 0f), arm.LocalPosition);
+
+        camera.CullingMask = -1;
+        world.Frames(1);
+        Assert.Equal(0f, player.StateTime, 4);
+        Assert.Equal(Vector3.Zero, arm.LocalPosition);
+    }
+
+    [Fact]
     public void AnUnknownStateIsLoggedAndKeepsTheCurrentOne()
     {
         player.Play("Wave");
