@@ -1,5 +1,6 @@
 using System.Numerics;
 using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Scenes;
 using QuokkaHops.Engine.Tests.CoreTests;
 
 namespace QuokkaHops.Engine.Tests.SceneTests;
@@ -110,6 +111,20 @@ public sealed class TemplateTests : IDisposable
         Assert.Same(parent.Transform, copy.Transform.Parent);
         Assert.Equal(new Vector3(5, 0, 0), copy.Transform.Position);
         Assert.Equal(new Vector3(4, 0, 0), copy.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void TemplatesPreparedAheadLoadAsBeforeAndAFaultyOneIsReportedWhenLoaded()
+    {
+        _world.WriteTemplate("Prefabs/Areas/Good", Fixtures.Crate)
+            .WriteTemplate("Prefabs/Areas/Bad", """{ "name": "Box", "components": [ { "type": "LinkHolder", "fields": { "Speed": [] } } ] }""");
+
+        _world.Runtime.Resources.PrepareAhead("Prefabs/Areas", "Prefabs/None");
+
+        SceneObject good = _world.Runtime.Resources.LoadTemplate("Prefabs/Areas/Good")!;
+        Assert.Same(good.GetComponent<LinkHolder>(), good.GetComponent<LinkHolder>()!.Peer!.Peer);
+        SceneFileException error = Assert.Throws<SceneFileException>(() => _world.Runtime.Resources.LoadTemplate("Prefabs/Areas/Bad"));
+        Assert.Equal(("Resources/Prefabs/Areas/Bad.json", "Box", "LinkHolder", "Speed"), (error.File, error.ObjectName, error.ComponentName, error.FieldName));
     }
 
     [Fact]
