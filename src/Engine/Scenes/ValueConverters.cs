@@ -3,7 +3,11 @@ using System.Text.Json.Nodes;
 
 namespace QuokkaHops.Engine.Scenes;
 
-/// <summary>Readers for value types that subsystems add (colours, rectangles ...), keyed by the field type.</summary>
+/// <summary>
+/// Readers for value types that subsystems add (colours, rectangles ...), keyed by the field type. A file's values
+/// are read once, when it is prepared (possibly on the thread pool), and every object built from it gets the same
+/// result: a reader returns a value or an object nobody changes (a sprite, a mixer group), never a fresh mutable one.
+/// </summary>
 public static class ValueConverters
 {
     private static readonly ConcurrentDictionary<Type, Func<JsonNode, IAssetResolver, object>> s_converters = new();
