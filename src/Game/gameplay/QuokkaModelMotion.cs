@@ -19,6 +19,12 @@ public sealed class QuokkaModelMotion : Component
     private readonly Vector3[] _basePosition = new Vector3[s_partNames.Length];
     private readonly Vector3[] _baseEuler = new Vector3[s_partNames.Length];
 
+    // The turn each part was last given and the rotation that made, so a part whose turn stays the same (most of
+    // them while idle) is not turned again.
+    private readonly Vector3[] _posedEuler = new Vector3[s_partNames.Length];
+    private readonly Quaternion[] _posedRotation = new Quaternion[s_partNames.Length];
+    private readonly bool[] _posed = new bool[s_partNames.Length];
+
     private enum Part
     {
         Body,
@@ -120,7 +126,19 @@ public sealed class QuokkaModelMotion : Component
             return;
         }
 
-        t.LocalPosition = _basePosition[i] + offset;
-        t.LocalEulerAngles = _baseEuler[i] + turn;
+        Vector3 position = _basePosition[i] + offset;
+        if (t.LocalPosition != position)
+        {
+            t.LocalPosition = position;
+        }
+
+        Vector3 euler = _baseEuler[i] + turn;
+        if (!_posed[i] || euler != _posedEuler[i] || t.LocalRotation != _posedRotation[i])
+        {
+            t.LocalEulerAngles = euler;
+            _posedEuler[i] = euler;
+            _posedRotation[i] = t.LocalRotation;
+            _posed[i] = true;
+        }
     }
 }
