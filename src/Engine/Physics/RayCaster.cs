@@ -6,8 +6,9 @@ using Jitter2.LinearMath;
 namespace QuokkaHops.Engine.Physics;
 
 /// <summary>
-/// Ray casts against the colliders in the simulation, through a layer mask (bit n for layer n). A ray that starts
-/// inside a collider does not hit that collider; triggers are hit only when asked for.
+/// Ray casts against the colliders in the simulation, through a layer mask (bit n for layer n), one ray or a batch
+/// of nearby rays at a time, and the look at which colliders lie near a box. A ray that starts inside a collider
+/// does not hit that collider; triggers are hit only when asked for.
 /// </summary>
 internal sealed class RayCaster
 {
