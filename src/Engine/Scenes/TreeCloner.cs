@@ -67,11 +67,12 @@ internal static class TreeCloner
     }
 
     /// <summary>
-    /// Whether copies get their own instance of a record of this type: value types and [Serializable] classes with
-    /// a constructor without arguments do; other classes (a material, a pool's settings) are shared by the copies.
+    /// Whether copies get their own instance of a class record: [Serializable] classes with a constructor without
+    /// arguments are copied field by field; other classes (a material, a pool's settings) are shared by the copies.
+    /// Value types are copied as they are.
     /// </summary>
     public static bool CopiesRecord(Type type) =>
-        type.IsValueType || (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null);
+        type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null;
 
     private static object? CopyValue(object? value, Dictionary<object, object> map)
     {

@@ -66,7 +66,7 @@ internal sealed class ListValue(Type listType, ValueRecipe[] items) : ValueRecip
 /// </summary>
 internal sealed class RecordValue(Type type, FieldRecipe[] fields) : ValueRecipe
 {
-    private readonly bool _sharedByCopies = !TreeCloner.CopiesRecord(type);
+    private readonly bool _sharedByCopies = !type.IsValueType && !TreeCloner.CopiesRecord(type);
 
     public override object? Make(RecipeBuild build) => _sharedByCopies ? build.Shared(this) : MakeNew(build);
 

@@ -20,6 +20,7 @@ public sealed class LinkHolder : Component
     public string Label = string.Empty;
     public Mood Mood;
     public Vector3 Offset;
+    public Rendering.Color Tint;
     public HolderOptions? Options;
 
     [NotStored]

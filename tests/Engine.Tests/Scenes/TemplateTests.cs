@@ -101,6 +101,7 @@ public sealed class TemplateTests : IDisposable
         holder.Secret = 5;
         holder.Unstored = 6;
         holder.Scratch = 7;
+        holder.Tint = new Rendering.Color(0.2f, 0.4f, 0.6f);
 
         SceneObject copy = SceneObject.Instantiate(source, new Vector3(5, 0, 0), Quaternion.Identity, parent.Transform);
 
@@ -108,6 +109,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Same(copy, copied.Self);
         Assert.Same(anchor, copied.Outside);
         Assert.Equal((5, 0, 0), (copied.Secret, copied.Unstored, copied.Scratch));
+        Assert.Equal(new Rendering.Color(0.2f, 0.4f, 0.6f), copied.Tint);
         Assert.Same(parent.Transform, copy.Transform.Parent);
         Assert.Equal(new Vector3(5, 0, 0), copy.Transform.Position);
         Assert.Equal(new Vector3(4, 0, 0), copy.Transform.LocalPosition);
