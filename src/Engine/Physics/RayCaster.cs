@@ -215,6 +215,11 @@ internal sealed class RayCaster
         }
 
         ReadOnlySpan<DynamicTree.Node> nodes = _tree.Nodes;
+        if (TreeBox.Disjoint(nodes[root].ExpandedBox, span))
+        {
+            return;
+        }
+
         int count = 0;
         _stack[count++] = root;
         while (count > 0)

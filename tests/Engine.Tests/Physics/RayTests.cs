@@ -221,6 +221,16 @@ public sealed class RayTests : IDisposable
         Assert.Equal(["inside", "touching", "zone"], near.Select(c => c.SceneObject.Name).Order());
     }
 
+    [Fact]
+    public void A_box_apart_from_the_only_collider_finds_nothing()
+    {
+        Wall("alone", 0f, Walls);
+        var near = new List<Collider> { null! };
+
+        Assert.Equal(0, _rig.World.CollidersNear(new Vector3(5f, -1f, -1f), new Vector3(6f, 1f, 1f), PhysicsWorld.AllLayers, near));
+        Assert.Empty(near);
+    }
+
     private static BoxCollider Wall(string name, float x, int layer)
     {
         var o = new SceneObject(name) { Layer = layer };
