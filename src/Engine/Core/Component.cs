@@ -27,7 +27,7 @@ public abstract class Component : EngineObject
             }
 
             _enabled = value;
-            Runtime.StructureChanged();
+            _owner?.StructureChanged();
 
             // Not created yet means its object is being activated right now: activation will create it and
             // then enable it by this flag, so it never hears enabled before created.

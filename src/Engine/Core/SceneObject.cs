@@ -95,7 +95,7 @@ public sealed class SceneObject : EngineObject
 
         bool was = ActiveInHierarchy;
         _activeSelf = active;
-        Runtime.StructureChanged();
+        StructureChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -295,6 +295,15 @@ public sealed class SceneObject : EngineObject
         scene.AddRoot(this);
     }
 
+    /// <summary>Tells the runtime its structure changed, for an object in a scene (dormant trees may be built off the main thread).</summary>
+    internal void StructureChanged()
+    {
+        if (Scene is not null)
+        {
+            Runtime.StructureChanged();
+        }
+    }
+
     internal void OnHierarchyActiveMaybeChanged(bool wasActive)
     {
         bool now = ActiveInHierarchy;
@@ -345,7 +354,7 @@ public sealed class SceneObject : EngineObject
     private Component AddComponent(Component component)
     {
         AddComponentDormant(component);
-        Runtime.StructureChanged();
+        StructureChanged();
         if (ActiveInHierarchy)
         {
             Runtime.Current.Lifecycle.ActivateComponent(component);
@@ -363,7 +372,7 @@ public sealed class SceneObject : EngineObject
 
         Runtime.Current.Lifecycle.DestroyComponent(component);
         _components.Remove(component);
-        Runtime.StructureChanged();
+        StructureChanged();
     }
 
     private void DestroyTreeHooks()

@@ -238,7 +238,7 @@ public sealed class Transform
         }
 
         Touch();
-        Runtime.StructureChanged();
+        SceneObject.StructureChanged();
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -252,7 +252,7 @@ public sealed class Transform
         Parent._children.Remove(this);
         Parent = null;
         Touch();
-        Runtime.StructureChanged();
+        SceneObject.StructureChanged();
     }
 
     internal void AddChildDormant(Transform child)
@@ -260,7 +260,7 @@ public sealed class Transform
         child.Parent = this;
         _children.Add(child);
         child.Touch();
-        Runtime.StructureChanged();
+        child.SceneObject.StructureChanged();
     }
 
     internal void SetLocalDirect(Vector3 position, Quaternion rotation, Vector3 scale)
