@@ -180,14 +180,28 @@ internal sealed class BodySync(World native)
 
         JVector p = body.Transform.Position.ToNative();
         JQuaternion q = body.Transform.Rotation.ToNative();
-        if (p != nb.Position)
+        if (q == nb.Orientation && nb.IsActive && nb.Shapes.Count > 0)
         {
-            nb.Position = p;
+            // A move without a turn (a scrolling level carries the character along): besides the broad phase, the
+            // setter only drops the saved contacts (its inertia and wake-up work changes nothing for an awake body
+            // that did not turn). Its colliders moved with it, so their placement refreshes the broad phase once.
+            if (p != nb.Position)
+            {
+                nb.Data.Position = p;
+                nb.ClearContactCache();
+            }
         }
-
-        if (q != nb.Orientation)
+        else
         {
-            nb.Orientation = q;
+            if (p != nb.Position)
+            {
+                nb.Position = p;
+            }
+
+            if (q != nb.Orientation)
+            {
+                nb.Orientation = q;
+            }
         }
 
         body.PosePosition = p;
