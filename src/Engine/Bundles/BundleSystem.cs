@@ -15,19 +15,14 @@ public sealed class BundleSystem : IDisposable
     private readonly Dictionary<(string, ContentHash), SemaphoreSlim> _gates = [];
     private readonly Lock _gatesLock = new();
 
+    // Made at the first download: building the HTTP stack costs milliseconds at every start, and most runs never fetch.
+    private readonly Lazy<HttpClient> _client = new(CreateClient);
+
     internal BundleSystem(Runtime runtime, string cacheFolder)
     {
         _runtime = runtime;
         MainThread = runtime.MainThread;
         Cache = new BundleCache(cacheFolder);
-        Client = new HttpClient(new SocketsHttpHandler
-        {
-            AutomaticDecompression = DecompressionMethods.None,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        })
-        {
-            Timeout = Timeout.InfiniteTimeSpan,
-        };
     }
 
     public BundleCache Cache { get; }
@@ -40,7 +35,7 @@ public sealed class BundleSystem : IDisposable
 
     internal MainThreadContext MainThread { get; }
 
-    internal HttpClient Client { get; }
+    internal HttpClient Client => _client.Value;
 
     internal SceneReader Reader => _runtime.Scenes.Reader;
 
@@ -114,7 +109,10 @@ public sealed class BundleSystem : IDisposable
         Cache.WhenLoaded.Wait();
         Cache.WhenOnDisk().Wait();
         UnloadAllBundles(unloadLoadedAssets: false);
-        Client.Dispose();
+        if (_client.IsValueCreated)
+        {
+            _client.Value.Dispose();
+        }
     }
 
     internal Bundle Register(BundleArchive archive, Action? onClosed)
@@ -140,4 +138,13 @@ public sealed class BundleSystem : IDisposable
             return gate;
         }
     }
+
+    private static HttpClient CreateClient() => new(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.None,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
 }
