@@ -9,6 +9,9 @@ internal sealed class ColliderShape(Collider owner, RigidBodyShape primitive) : 
     /// <summary>No offset and no turn from its body's frame, as most static colliders are.</summary>
     private bool _atOrigin = true;
 
+    /// <summary>No turn from its body's frame (an offset at most).</summary>
+    public bool Unturned { get; private set; } = true;
+
     public Collider Owner { get; } = owner;
 
     /// <summary>Whether it joined the simulation as a trigger; changing the collider's flag re-attaches it.</summary>
@@ -30,7 +33,8 @@ internal sealed class ColliderShape(Collider owner, RigidBodyShape primitive) : 
             Transformation = transformation;
         }
 
-        _atOrigin = Translation == JVector.Zero && Transformation == JMatrix.Identity;
+        Unturned = Transformation == JMatrix.Identity;
+        _atOrigin = Unturned && Translation == JVector.Zero;
     }
 
     /// <summary>

@@ -13,6 +13,9 @@ namespace QuokkaHops.Engine.Physics;
 /// </summary>
 internal sealed class CollisionFilter(LayerMatrix layers, ContactTracker contacts) : IBroadPhaseFilter, INarrowPhaseFilter
 {
+    /// <summary>Far beyond the rounding of coordinates in the shaft; shallower overlaps go to the overlap test.</summary>
+    private const float ClearMargin = 0.01f;
+
     /// <summary>
     /// The broad phase's standing rule for which shape pairs it keeps at all: besides the library's own (not two
     /// shapes of one body), two solid shapes on static bodies never meet, so their pair is not kept and looked at
@@ -49,7 +52,8 @@ internal sealed class CollisionFilter(LayerMatrix layers, ContactTracker contact
             return false;
         }
 
-        if (NarrowPhase.Overlap(a, b, a.RigidBody.Orientation, b.RigidBody.Orientation, a.RigidBody.Position, b.RigidBody.Position))
+        if (ClearlyOverlappingBoxes(a, b)
+            || NarrowPhase.Overlap(a, b, a.RigidBody.Orientation, b.RigidBody.Orientation, a.RigidBody.Position, b.RigidBody.Position))
         {
             contacts.TouchTrigger(a, b);
         }
@@ -61,5 +65,24 @@ internal sealed class CollisionFilter(LayerMatrix layers, ContactTracker contact
     {
         contacts.TouchSolid((ColliderShape)shapeA, (ColliderShape)shapeB, pointA, pointB, normal, penetration);
         return true;
+    }
+
+    /// <summary>
+    /// Two boxes that are not turned overlap where their extents do. When they overlap by a clear margin along every
+    /// axis the overlap test can only answer yes (it answers no only on finding a direction that separates them), so
+    /// it is not run; near a touch its own tolerance still decides. Triggers against walls and zones are mostly such
+    /// boxes.
+    /// </summary>
+    private static bool ClearlyOverlappingBoxes(ColliderShape a, ColliderShape b)
+    {
+        if (a.OriginalShape is not BoxShape boxA || b.OriginalShape is not BoxShape boxB || !a.Unturned || !b.Unturned
+            || a.RigidBody.Orientation != JQuaternion.Identity || b.RigidBody.Orientation != JQuaternion.Identity)
+        {
+            return false;
+        }
+
+        JVector apart = JVector.Abs((b.RigidBody.Position + b.Translation) - (a.RigidBody.Position + a.Translation));
+        JVector depth = ((boxA.Size + boxB.Size) * 0.5f) - apart;
+        return depth.X > ClearMargin && depth.Y > ClearMargin && depth.Z > ClearMargin;
     }
 }
