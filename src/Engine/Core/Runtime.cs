@@ -112,7 +112,7 @@ public sealed class Runtime : IDisposable
         set
         {
             _tape = value;
-            if (value is { IsPlaying: true, Frames: [TapeFrame first, ..] })
+            if (value is { IsPlaying: true, FirstFrame: TapeFrame first })
             {
                 Rendering.Screen.ApplyTapeSize(first.ScreenWidth, first.ScreenHeight);
             }

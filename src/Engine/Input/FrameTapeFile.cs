@@ -104,11 +104,11 @@ public static class FrameTapeFile
 
     private static void WriteFrames(BinaryWriter w, FrameTape tape)
     {
-        w.Write7BitEncodedInt(tape.Frames.Count);
+        w.Write7BitEncodedInt(tape.FrameCount);
         double delta = double.NaN;
         (int Width, int Height) screen = (-1, -1);
         int next = 0;
-        foreach (TapeFrame f in tape.Frames)
+        foreach (TapeFrame f in tape.EachFrame())
         {
             FrameBits bits = FrameBits.None;
             bits |= BitConverter.DoubleToInt64Bits(f.Delta) != BitConverter.DoubleToInt64Bits(delta) ? FrameBits.NewDelta : 0;

@@ -59,6 +59,38 @@ public sealed class FrameTapeTests : IDisposable
         Assert.True(_world.Runtime.QuitRequested);
     }
 
+    [Fact]
+    public void A_long_quiet_recording_keeps_runs_of_frames_and_gives_every_frame_back_in_order()
+    {
+        // 3000 quiet frames, one with input in the middle, a new real time and a new screen size: the frames come
+        // back one by one as they were recorded, and through the file too.
+        _world.Start();
+        Presentation.Install(_world.Runtime);
+        FrameTape recording = FrameTape.Recording();
+        _world.Runtime.Tape = recording;
+        _world.Frames(1000);
+        EngineInput.PushKey(Key.Space, true);
+        _world.Frames(1000);
+        _world.Host.FrameSeconds = 0.05;
+        _world.Frames(500);
+        Screen.SetSize(540, 960);
+        _world.Frames(500);
+
+        List<TapeFrame> frames = [.. recording.EachFrame()];
+        Assert.Equal(3000, recording.FrameCount);
+        Assert.Equal(3000, frames.Count);
+        Assert.Equal(1, frames[1000].EventCount);
+        Assert.Equal(1, frames.Sum(f => f.EventCount));
+        Assert.Equal(0.05, frames[2000].Delta);
+        Assert.Equal((540, 960), (frames[2500].ScreenWidth, frames[2500].ScreenHeight));
+
+        var file = new MemoryStream();
+        FrameTapeFile.Write(file, [], recording);
+        file.Position = 0;
+        FrameTape playing = FrameTapeFile.Read(file).Tape;
+        Assert.Equal(frames, playing.EachFrame());
+    }
+
     [Theory]
     [InlineData("nothing", "not a replay file")]
     [InlineData("newer", "needs replay format 2")]

@@ -56,7 +56,7 @@ public sealed class QuickClickTests : IDisposable
         _ui.World.Frames(1);
         Assert.Equal(1, clicks);
 
-        Assert.Equal([1, 1], recording.Frames.Select(f => f.EventCount));
+        Assert.Equal([1, 1], recording.EachFrame().Select(f => f.EventCount));
     }
 
     private static void Push(char c)

@@ -22,7 +22,7 @@ internal static class ReplayPlayback
             Log.Warning($"replay: recorded by version {replay.GameVersion}, played by {mfw.AppConfig.AppVersion}; the run may go differently");
         }
 
-        Log.Info($"replay: playing {replay.Tape.Frames.Count} frames of seed {replay.Seed}");
+        Log.Info($"replay: playing {replay.Tape.FrameCount} frames of seed {replay.Seed}");
         runtime.AddSystem(FrameStage.AfterFrame, new StopWatcher());
         runtime.Quitting += () =>
         {
@@ -30,7 +30,7 @@ internal static class ReplayPlayback
             Console.WriteLine(line);
             if (!replay.Tape.Ended)
             {
-                Log.Info($"replay: stopped after {replay.Tape.Position} of {replay.Tape.Frames.Count} frames");
+                Log.Info($"replay: stopped after {replay.Tape.Position} of {replay.Tape.FrameCount} frames");
             }
             else if (line != replay.Summary)
             {
