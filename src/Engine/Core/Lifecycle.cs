@@ -1,3 +1,4 @@
+using System.Numerics;
 using QuokkaHops.Engine.Logging;
 
 namespace QuokkaHops.Engine.Core;
@@ -10,9 +11,8 @@ namespace QuokkaHops.Engine.Core;
 /// </summary>
 public sealed class Lifecycle
 {
-    private readonly HookList _frame = new(0);
-    private readonly HookList _physicsStep = new(1);
-    private readonly HookList _appQuit = new(2);
+    // One list per repeating hook, at the index of the hook's bit in RepeatingHooks.
+    private readonly HookList[] _lists = [new(0), new(1), new(2)];
     private readonly Dictionary<Type, RepeatingHooks> _overrides = [];
     private List<Component> _pendingFirstFrame = [];
     private List<Component> _pendingSwap = [];
@@ -90,19 +90,12 @@ public sealed class Lifecycle
         c.IsLive = true;
         Runtime.StructureChanged();
         RepeatingHooks hooks = HooksOf(c);
-        if ((hooks & RepeatingHooks.Frame) != 0)
+        for (int i = 0; i < _lists.Length; i++)
         {
-            _frame.Add(c);
-        }
-
-        if ((hooks & RepeatingHooks.PhysicsStep) != 0)
-        {
-            _physicsStep.Add(c);
-        }
-
-        if ((hooks & RepeatingHooks.AppQuit) != 0)
-        {
-            _appQuit.Add(c);
+            if (((int)hooks & (1 << i)) != 0)
+            {
+                _lists[i].Add(c);
+            }
         }
 
         if (!c.FirstFrameDone && !c.FirstFramePending)
@@ -131,20 +124,12 @@ public sealed class Lifecycle
 
         c.IsLive = false;
         Runtime.StructureChanged();
-        RepeatingHooks hooks = c.RepeatingHooks;
-        if ((hooks & RepeatingHooks.Frame) != 0)
+        for (int i = 0; i < _lists.Length; i++)
         {
-            _frame.Remove(c);
-        }
-
-        if ((hooks & RepeatingHooks.PhysicsStep) != 0)
-        {
-            _physicsStep.Remove(c);
-        }
-
-        if ((hooks & RepeatingHooks.AppQuit) != 0)
-        {
-            _appQuit.Remove(c);
+            if (((int)c.RepeatingHooks & (1 << i)) != 0)
+            {
+                _lists[i].Remove(c);
+            }
         }
 
         Guard<DisabledHook>(c);
@@ -184,18 +169,19 @@ public sealed class Lifecycle
         _pendingSwap.Clear();
     }
 
-    internal void RunFrameHooks() => _frame.Run<FrameHook>(afterFirstFrame: true);
+    internal void RunFrameHooks() => ListOf(RepeatingHooks.Frame).Run<FrameHook>(afterFirstFrame: true);
 
-    internal void RunPhysicsStepHooks() => _physicsStep.Run<PhysicsStepHook>(afterFirstFrame: true);
+    internal void RunPhysicsStepHooks() => ListOf(RepeatingHooks.PhysicsStep).Run<PhysicsStepHook>(afterFirstFrame: true);
 
-    internal void RunAppQuitHooks() => _appQuit.Run<AppQuitHook>(afterFirstFrame: false);
+    internal void RunAppQuitHooks() => ListOf(RepeatingHooks.AppQuit).Run<AppQuitHook>(afterFirstFrame: false);
 
     /// <summary>Closes the holes left by components that went off this frame, keeping the order of the rest.</summary>
     internal void Compact()
     {
-        _frame.Compact();
-        _physicsStep.Compact();
-        _appQuit.Compact();
+        foreach (HookList list in _lists)
+        {
+            list.Compact();
+        }
     }
 
     private static void Guard<THook>(Component c)
@@ -222,6 +208,8 @@ public sealed class Lifecycle
             return "?";
         }
     }
+
+    private HookList ListOf(RepeatingHooks hook) => _lists[BitOperations.Log2((uint)hook)];
 
     private RepeatingHooks HooksOf(Component c)
     {
