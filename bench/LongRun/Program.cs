@@ -3,11 +3,22 @@ using QuokkaHops.LongRun;
 
 // A long headless attract-mode game with a line of figures at every checkpoint; see bench/README.md.
 // Usage: --frames N (default 200000), --every N (frames between checkpoints, default frames / 10), --seed N (default 1),
-// --idle (press Play and never jump, instead of the attract mode's climbing).
+// --idle (press Play and never jump, instead of the attract mode's climbing), --warm N (play the same run N times first
+// in this process, unmeasured, so the measured one starts with the runtime's code already compiled and optimised).
 bool idle = args.Contains("--idle");
 int frames = Option(args, "--frames", 200_000);
 int every = Math.Max(1, Option(args, "--every", Math.Max(1, frames / 10)));
 int seed = Option(args, "--seed", 1);
+int warm = args.Contains("--warm") ? Option(args, "--warm", 1) : 0;
+
+for (int pass = 0; pass < warm; pass++)
+{
+    using var warmRun = new AttractRun(seed, idle);
+    for (int frame = 0; frame < frames; frame++)
+    {
+        warmRun.Step();
+    }
+}
 
 using var run = new AttractRun(seed, idle);
 var flights = new FlightWatch();
