@@ -8,6 +8,9 @@ namespace QuokkaHops.Engine.Core;
 /// The world is left-handed as seen on screen: +x right, +y up, +z away from the viewer.
 /// The world pose (matrix, position, rotation, scale) is cached: a change marks this transform and everything below
 /// it stale, and the next read rebuilds it from the parent's cached pose, so an unchanged tree costs nothing to read.
+/// A move walks down only as far as it has news for: a stale transform's descendants are all stale already (a read
+/// refreshes the parents first), so the walk stops there unless a watcher lies below; versions are counted per
+/// transform and summed up the chain when read.
 /// </summary>
 public sealed class Transform
 {
@@ -15,8 +18,9 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private long _version;
+    private long _ownVersion;
     private bool _worldStale = true;
+    private int _watchedBelow;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -35,8 +39,20 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
-    /// <summary>Changes whenever this transform or any parent moves or is re-parented.</summary>
-    public long Version => _version;
+    /// <summary>Grows whenever this transform or any parent moves or is re-parented.</summary>
+    public long Version
+    {
+        get
+        {
+            long version = _ownVersion;
+            for (Transform? t = Parent; t is not null; t = t.Parent)
+            {
+                version += t._ownVersion;
+            }
+
+            return version;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -208,20 +224,14 @@ public sealed class Transform
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
-
-        if (Parent is not null)
-        {
-            Parent._children.Remove(this);
-        }
-        else
+        if (Parent is null)
         {
             SceneObject.Scene?.RemoveRoot(SceneObject);
         }
 
-        Parent = parent;
+        MoveUnder(parent);
         if (parent is not null)
         {
-            parent._children.Add(this);
             SceneObject.MoveToScene(parent.SceneObject.Scene);
         }
         else
@@ -249,16 +259,14 @@ public sealed class Transform
             return;
         }
 
-        Parent._children.Remove(this);
-        Parent = null;
+        MoveUnder(null);
         Touch();
         SceneObject.StructureChanged();
     }
 
     internal void AddChildDormant(Transform child)
     {
-        child.Parent = this;
-        _children.Add(child);
+        child.MoveUnder(this);
         child.Touch();
         child.SceneObject.StructureChanged();
     }
@@ -275,20 +283,60 @@ public sealed class Transform
     internal ITransformWatcher? Watcher
     {
         get => _watcher;
-        set => _watcher = value;
+        set
+        {
+            int change = (value is null ? 0 : 1) - (_watcher is null ? 0 : 1);
+            _watcher = value;
+            for (Transform? t = this; change != 0 && t is not null; t = t.Parent)
+            {
+                t._watchedBelow += change;
+            }
+        }
     }
 
     private static float SafeDiv(float a, float b) => b == 0 ? a : a / b;
 
-    /// <summary>Marks this transform and everything below it moved: new versions, stale world poses, watchers told.</summary>
+    /// <summary>
+    /// Moves this transform (and its watchers' count) from its parent's children to <paramref name="parent"/>'s, its
+    /// own version count set so that its version goes on from the one it had and never repeats an earlier one. The
+    /// caller keeps the scene's root list and touches it.
+    /// </summary>
+    private void MoveUnder(Transform? parent)
+    {
+        long version = Version;
+        Parent?._children.Remove(this);
+        for (Transform? t = Parent; t is not null; t = t.Parent)
+        {
+            t._watchedBelow -= _watchedBelow;
+        }
+
+        Parent = parent;
+        parent?._children.Add(this);
+        for (Transform? t = parent; t is not null; t = t.Parent)
+        {
+            t._watchedBelow += _watchedBelow;
+        }
+
+        _ownVersion = version - (parent?.Version ?? 0);
+    }
+
+    /// <summary>Marks this transform and everything below it moved: a new version, stale world poses, watchers told.</summary>
     private void Touch()
     {
-        _version++;
+        _ownVersion++;
+        MarkMoved();
+    }
+
+    private void MarkMoved()
+    {
         _worldStale = true;
         _watcher?.TransformMoved();
         foreach (Transform child in CollectionsMarshal.AsSpan(_children))
         {
-            child.Touch();
+            if (!child._worldStale || child._watchedBelow != 0)
+            {
+                child.MarkMoved();
+            }
         }
     }
 
