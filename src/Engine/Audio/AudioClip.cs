@@ -2,17 +2,30 @@ namespace QuokkaHops.Engine.Audio;
 
 /// <summary>
 /// A sound held fully in memory as interleaved float samples at <see cref="AudioFormat.SampleRate"/>.
-/// Decoding and resampling happen once, at load, so playing a clip costs nothing but mixing.
+/// Decoding and resampling happen once, at load, so playing a clip costs nothing but mixing. A WAVE file is
+/// checked and measured at load and its samples are converted on the thread pool meanwhile; the first reader
+/// of the samples (the mixer, when it plays the clip) waits for them if they are not ready yet.
 /// Clips are immutable and may be shared by any number of sources.
 /// </summary>
 public sealed class AudioClip
 {
+    private readonly Task<float[]>? _converting;
+    private float[]? _data;
+
     private AudioClip(string name, float[] samples, int channels)
     {
         Name = name;
-        Data = samples;
+        _data = samples;
         Channels = channels;
         FrameCount = samples.Length / channels;
+    }
+
+    private AudioClip(string name, Task<float[]> converting, int channels, int frameCount)
+    {
+        Name = name;
+        _converting = converting;
+        Channels = channels;
+        FrameCount = frameCount;
     }
 
     /// <summary>The asset name: the file name without its extension.</summary>
@@ -29,7 +42,7 @@ public sealed class AudioClip
     /// <summary>The interleaved samples, -1..1.</summary>
     public ReadOnlySpan<float> Samples => Data;
 
-    internal float[] Data { get; }
+    internal float[] Data => Volatile.Read(ref _data) ?? AwaitConversion();
 
     /// <summary>Builds a clip from interleaved samples recorded at <paramref name="sampleRate"/>.</summary>
     public static AudioClip FromSamples(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)
@@ -70,26 +83,44 @@ public sealed class AudioClip
     /// </summary>
     public static AudioClip Decode(string name, Stream stream, string extension, string source)
     {
-        DecodedAudio decoded;
         switch (extension.ToLowerInvariant())
         {
             case ".wav":
-                decoded = WavDecoder.Decode(ReadAll(stream), source);
-                break;
+                return DecodeWav(name, ReadAll(stream), source);
             case ".ogg":
-                decoded = OggDecoder.Decode(stream, source);
-                break;
+                DecodedAudio decoded = OggDecoder.Decode(stream, source);
+                if (decoded.Samples.Length == 0)
+                {
+                    throw NoSamples(source);
+                }
+
+                return new AudioClip(name, Resampler.Resample(decoded.Samples, decoded.Channels, decoded.SampleRate, AudioFormat.SampleRate), decoded.Channels);
             default:
                 throw new InvalidDataException($"audio clip '{source}': '{extension}' is not a known audio format (use .wav or .ogg)");
         }
+    }
 
-        if (decoded.Samples.Length == 0)
+    private static AudioClip DecodeWav(string name, byte[] data, string source)
+    {
+        WavLayout layout = WavDecoder.Read(data, source);
+        if (layout.SampleCount == 0)
         {
-            throw new InvalidDataException($"audio clip '{source}': holds no samples");
+            throw NoSamples(source);
         }
 
-        float[] samples = Resampler.Resample(decoded.Samples, decoded.Channels, decoded.SampleRate, AudioFormat.SampleRate);
-        return new AudioClip(name, samples, decoded.Channels);
+        int frames = checked((int)Resampler.OutputFrames(layout.SampleCount / layout.Channels, layout.SampleRate, AudioFormat.SampleRate));
+        Task<float[]> converting = Task.Run(() =>
+            Resampler.Resample(WavDecoder.ToFloats(data, layout), layout.Channels, layout.SampleRate, AudioFormat.SampleRate));
+        return new AudioClip(name, converting, layout.Channels, frames);
+    }
+
+    private static InvalidDataException NoSamples(string source) => new($"audio clip '{source}': holds no samples");
+
+    private float[] AwaitConversion()
+    {
+        float[] samples = _converting!.GetAwaiter().GetResult();
+        Volatile.Write(ref _data, samples);
+        return samples;
     }
 
     /// <summary>The rest of the stream in one array: sized once when the stream knows its length (files, bundle entries).</summary>

@@ -16,8 +16,7 @@ internal static class Resampler
             return [];
         }
 
-        long outFrames = Math.Max(1, (long)Math.Round((double)inFrames * toRate / fromRate));
-        var output = new float[outFrames * channels];
+        var output = new float[OutputFrames(inFrames, fromRate, toRate) * channels];
         double step = (double)fromRate / toRate;
         if (channels == 1)
         {
@@ -30,6 +29,10 @@ internal static class Resampler
 
         return output;
     }
+
+    /// <summary>How many frames <see cref="Resample"/> makes of <paramref name="inFrames"/> frames.</summary>
+    public static long OutputFrames(int inFrames, int fromRate, int toRate) =>
+        fromRate == toRate || inFrames == 0 ? inFrames : Math.Max(1, (long)Math.Round((double)inFrames * toRate / fromRate));
 
     // A start-up cost of every clip (a minute of music is millions of samples): the mono loop has no inner loop.
     private static void ResampleMono(ReadOnlySpan<float> input, Span<float> output, double step, int last)

@@ -12,7 +12,11 @@ internal static class WavDecoder
     private const ushort FormatPcm = 1;
     private const ushort FormatExtensible = 0xFFFE;
 
-    public static DecodedAudio Decode(ReadOnlySpan<byte> data, string source)
+    /// <summary>
+    /// Checks the file and finds its samples without converting them: every fault a file can have is found here,
+    /// so the conversion (<see cref="ToFloats"/>) cannot fail.
+    /// </summary>
+    public static WavLayout Read(ReadOnlySpan<byte> data, string source)
     {
         if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8) || !data.Slice(8, 4).SequenceEqual("WAVE"u8))
         {
@@ -64,7 +68,7 @@ internal static class WavDecoder
                     throw Bad(source, "data chunk comes before the format chunk");
                 }
 
-                return ToFloats(data.Slice(body, size), format, channels, rate, bits, source);
+                return Layout(body, size, format, channels, rate, bits, source);
             }
 
             offset = body + size + (size & 1);
@@ -73,7 +77,39 @@ internal static class WavDecoder
         throw Bad(source, haveFormat ? "no data chunk" : "no format chunk");
     }
 
-    private static DecodedAudio ToFloats(ReadOnlySpan<byte> pcm, ushort format, ushort channels, int rate, ushort bits, string source)
+    /// <summary>The samples of a file <see cref="Read"/> accepted, as interleaved floats in -1..1.</summary>
+    public static float[] ToFloats(ReadOnlySpan<byte> data, WavLayout layout)
+    {
+        ReadOnlySpan<byte> pcm = data.Slice(layout.DataOffset, layout.SampleCount * layout.BytesPerSample);
+        var samples = new float[layout.SampleCount];
+        if (layout.BytesPerSample == 1)
+        {
+            for (int i = 0; i < samples.Length; i++)
+            {
+                samples[i] = (pcm[i] - 128) / 128f;
+            }
+        }
+        else if (BitConverter.IsLittleEndian)
+        {
+            // The file's byte order is the machine's: the samples are read in place, without a slice each.
+            ReadOnlySpan<short> values = MemoryMarshal.Cast<byte, short>(pcm);
+            for (int i = 0; i < values.Length; i++)
+            {
+                samples[i] = values[i] / 32768f;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < samples.Length; i++)
+            {
+                samples[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm.Slice(i * 2, 2)) / 32768f;
+            }
+        }
+
+        return samples;
+    }
+
+    private static WavLayout Layout(int offset, int length, ushort format, ushort channels, int rate, ushort bits, string source)
     {
         if (format != FormatPcm)
         {
@@ -90,44 +126,21 @@ internal static class WavDecoder
             throw Bad(source, $"sample rate {rate}");
         }
 
-        float[] samples;
-        switch (bits)
+        if (bits is not (8 or 16))
         {
-            case 8:
-                samples = new float[pcm.Length / channels * channels];
-                for (int i = 0; i < samples.Length; i++)
-                {
-                    samples[i] = (pcm[i] - 128) / 128f;
-                }
-
-                break;
-            case 16:
-                samples = new float[pcm.Length / (2 * channels) * channels];
-                if (BitConverter.IsLittleEndian)
-                {
-                    // The file's byte order is the machine's: the samples are read in place, without a slice each.
-                    ReadOnlySpan<short> values = MemoryMarshal.Cast<byte, short>(pcm)[..samples.Length];
-                    for (int i = 0; i < values.Length; i++)
-                    {
-                        samples[i] = values[i] / 32768f;
-                    }
-                }
-                else
-                {
-                    for (int i = 0; i < samples.Length; i++)
-                    {
-                        samples[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm.Slice(i * 2, 2)) / 32768f;
-                    }
-                }
-
-                break;
-            default:
-                throw Bad(source, $"{bits}-bit samples (only 8- and 16-bit PCM are read)");
+            throw Bad(source, $"{bits}-bit samples (only 8- and 16-bit PCM are read)");
         }
 
-        return new DecodedAudio(samples, channels, rate);
+        int bytesPerSample = bits / 8;
+
+        // Whole sample frames only: a trailing partial frame is dropped.
+        int sampleCount = length / (bytesPerSample * channels) * channels;
+        return new WavLayout(offset, sampleCount, bytesPerSample, channels, rate);
     }
 
     private static InvalidDataException Bad(string source, string what) =>
         new($"audio clip '{source}': {what}");
 }
+
+/// <summary>Where a WAVE file's samples are and how they are stored.</summary>
+internal readonly record struct WavLayout(int DataOffset, int SampleCount, int BytesPerSample, int Channels, int SampleRate);

@@ -76,6 +76,22 @@ public sealed class SceneDirector
     }
 
     /// <summary>
+    /// Starts reading and preparing these scenes of the scenes folder on the thread pool, so that their first load
+    /// finds them prepared (or nearly) instead of starting on them then. A fault in a file is reported when the
+    /// scene is loaded; a scene an open bundle holds is loaded from the bundle as before.
+    /// </summary>
+    public void PrepareAhead(params string[] names)
+    {
+        foreach (string name in names)
+        {
+            if (!_prepared.ContainsKey(name))
+            {
+                _prepared[name] = Task.Run(() => PrepareSceneFile(name));
+            }
+        }
+    }
+
+    /// <summary>
     /// Starts loading a scene beside the loaded ones: from the open bundle that holds a scene of that name (the one
     /// opened last), otherwise from the scenes folder. A file is read and prepared on the thread pool the first
     /// time; later loads of the same scene build from what was prepared then.

@@ -1,7 +1,9 @@
 using mfw;
+using mfw.Enum;
 using QuokkaHops.Engine.Audio;
 using QuokkaHops.Engine.Core;
 using QuokkaHops.Engine.Logging;
+using QuokkaHops.Engine.Physics;
 using QuokkaHops.Engine.Tweens;
 using QuokkaHops.Engine.UI;
 using QuokkaHops.Gameplay;
@@ -35,6 +37,8 @@ public static class GameBoot
             sharedDataFolder = false;
         }
 
+        // The climb's first physics steps come a few frames after the start.
+        PhysicsCodeAhead.Start();
         var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = config.DataDir,
@@ -90,8 +94,15 @@ public static class GameBoot
     {
         try
         {
-            runtime.Scenes.LoadNow(AppConfig.Current.StageId is null ? StartSceneName : QuokkaHops.Stage.StageViewer.SceneName);
-            if (AppConfig.Current.StageId is null)
+            bool climb = AppConfig.Current.StageId is null;
+            if (climb)
+            {
+                // The first frames load the loading and game scenes: their files are prepared meanwhile.
+                runtime.Scenes.PrepareAhead(SceneType.LOADING.GetEnumStringValue()!, SceneType.GAMEMAIN.GetEnumStringValue()!);
+            }
+
+            runtime.Scenes.LoadNow(climb ? StartSceneName : QuokkaHops.Stage.StageViewer.SceneName);
+            if (climb)
             {
                 // The climb's first frame copies areas of every kind; their files are prepared meanwhile.
                 runtime.Resources.PrepareAhead(AreaDataPool.StartFolder, AreaDataPool.StageFolder, AreaDataPool.JetPackFolder);

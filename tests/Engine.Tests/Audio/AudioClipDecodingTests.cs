@@ -30,6 +30,24 @@ public sealed class AudioClipDecodingTests : IDisposable
         Assert.Equal([-1f, 0f, 127f / 128, -0.5f], clip.Samples.ToArray());
     }
 
+    [Theory]
+    [InlineData(1, 22050, 16, 7)]
+    [InlineData(2, 48000, 16, 1001)]
+    [InlineData(2, 8000, 8, 333)]
+    [InlineData(1, AudioFormat.SampleRate, 8, 5)]
+    public void The_length_known_at_load_is_the_length_of_the_converted_samples(int channels, int rate, int bits, int frames)
+    {
+        // One byte past the last whole frame: a partial frame is dropped.
+        byte[] pcm = new byte[(frames * channels * bits / 8) + 1];
+        new Random(frames).NextBytes(pcm);
+
+        AudioClip clip = Load("tone.wav", TestClips.Wav(1, (ushort)channels, rate, (ushort)bits, pcm));
+        int announced = clip.FrameCount;
+
+        Assert.Equal(announced * channels, clip.Samples.Length);
+        Assert.Equal((double)frames / rate, clip.LengthSeconds, 3);
+    }
+
     [Fact]
     public void Ogg_vorbis_decodes_to_the_mixer_rate()
     {

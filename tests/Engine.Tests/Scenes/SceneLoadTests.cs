@@ -54,6 +54,24 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
+    public void ScenesPreparedAheadLoadAsBeforeAndAFaultyOneFailsWhenLoaded()
+    {
+        _world.WriteScene("Broken", "{ \"objects\": [ { \"name\": 1 } ]");
+        Scenes.PrepareAhead("Stage", "Broken", "../Data/settings");
+
+        SceneLoadOperation stage = Scenes.LoadAdditive("Stage");
+        SceneLoadOperation broken = Scenes.LoadAdditive("Broken");
+        SceneLoadOperation outside = Scenes.LoadAdditive("../Data/settings");
+        _world.RunUntil(() => stage.IsDone && broken.IsDone && outside.IsDone);
+
+        Assert.Null(stage.Error);
+        Assert.Equal(["Hidden", "Holder", "Last"], stage.Scene!.Roots.Select(r => r.Name));
+        Assert.StartsWith("file 'Scenes/Broken.json': not valid JSON", broken.Error, StringComparison.Ordinal);
+        Assert.StartsWith("file 'Scenes/../Data/settings.json': ", outside.Error, StringComparison.Ordinal);
+        Assert.Equal(["Stage"], Scenes.Loaded.Select(s => s.Name));
+    }
+
+    [Fact]
     public void AnAdditiveLoadReportsProgressAndPutsTheSceneBesideTheLoadedOnes()
     {
         LoadedScene title = Scenes.LoadNow("Title");
