@@ -130,6 +130,17 @@ public sealed class PhysicsWorld : IFrameSystem
         return _rays.Near(min, max, layerMask, hitTriggers, colliders);
     }
 
+    /// <summary>
+    /// Gathers into <paramref name="region"/> the colliders <see cref="CollidersNear"/> finds near the box from
+    /// <paramref name="min"/> to <paramref name="max"/>, for many looks and batch casts inside it that follow before
+    /// anything moves (<see cref="ColliderRegion"/>).
+    /// </summary>
+    public void GatherRegion(Vector3 min, Vector3 max, int layerMask, ColliderRegion region, bool hitTriggers = false)
+    {
+        SyncMoved();
+        _rays.GatherRegion(min, max, layerMask, hitTriggers, region);
+    }
+
     void IFrameSystem.Run(Runtime runtime) => Step(Time.PhysicsStep);
 
     internal void Step(float dt)

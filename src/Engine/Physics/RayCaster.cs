@@ -7,8 +7,9 @@ namespace QuokkaHops.Engine.Physics;
 
 /// <summary>
 /// Ray casts against the colliders in the simulation, through a layer mask (bit n for layer n), one ray or a batch
-/// of nearby rays at a time, and the look at which colliders lie near a box. A ray that starts inside a collider
-/// does not hit that collider; triggers are hit only when asked for.
+/// of nearby rays at a time, and the look at which colliders lie near a box; the looks and batches can also be
+/// answered from a <see cref="ColliderRegion"/> gathered before. A ray that starts inside a collider does not hit
+/// that collider; triggers are hit only when asked for.
 /// </summary>
 internal sealed class RayCaster
 {
@@ -20,9 +21,10 @@ internal sealed class RayCaster
     private readonly DynamicTree.RayCastFilterPre _accept;
     private readonly DynamicTree.RayCastFilterPost _outside;
     private readonly List<ColliderShape> _candidates = [];
+    private readonly List<long> _accepts = [];
+    private readonly List<TreeBox> _boxes = [];
     private int[] _stack = new int[64];
     private JVector[] _dirs = new JVector[16];
-    private long[] _accepts = new long[16];
     private int _mask;
     private bool _hitTriggers;
 
@@ -64,7 +66,7 @@ internal sealed class RayCaster
 
         JVector from = origin.ToNative();
         _candidates.Clear();
-        GatherAlong(from, dir, maxDistance, layerMask, hitTriggers);
+        GatherAlong(from, dir, maxDistance, layerMask, hitTriggers, _candidates);
         foreach (ColliderShape shape in CollectionsMarshal.AsSpan(_candidates))
         {
             AddHit(shape, from, dir, maxDistance, hits);
@@ -78,9 +80,10 @@ internal sealed class RayCaster
     /// <summary>
     /// Every ray of the batch as <see cref="All(Vector3, Vector3, float, int, bool, List{RayHit})"/> casts it (the
     /// same hits in the same order), for one walk of the broad-phase tree: the colliders whose bounds meet the box
-    /// around all the rays are gathered once, and each ray tests only those.
+    /// around all the rays are gathered once (from <paramref name="region"/> when they lie inside it), and each ray
+    /// tests only those.
     /// </summary>
-    public void All(ReadOnlySpan<RayProbe> rays, List<RayHit> hits, Span<int> counts)
+    public void All(ReadOnlySpan<RayProbe> rays, List<RayHit> hits, Span<int> counts, ColliderRegion? region = null)
     {
         if (counts.Length < rays.Length)
         {
@@ -116,9 +119,19 @@ internal sealed class RayCaster
         }
 
         _candidates.Clear();
+        _accepts.Clear();
         if (mask != 0)
         {
-            Gather(Padded(min.ToNative(), max.ToNative()), mask, hitTriggers);
+            TreeBox span = Padded(min.ToNative(), max.ToNative());
+            if (region is null || !region.Take(span, mask, hitTriggers, _candidates, _accepts))
+            {
+                // What a ray accepts is read off each collider once, not once a ray.
+                Gather(span, mask, hitTriggers, _candidates);
+                foreach (ColliderShape shape in CollectionsMarshal.AsSpan(_candidates))
+                {
+                    _accepts.Add(AcceptBits(shape));
+                }
+            }
         }
 
         int near = _candidates.Count;
@@ -127,17 +140,8 @@ internal sealed class RayCaster
             return;
         }
 
-        // What a ray accepts is read off each collider once, not once a ray: its layer's bit, and above it a trigger's.
-        if (_accepts.Length < near)
-        {
-            _accepts = new long[Math.Max(near, _accepts.Length * 2)];
-        }
-
         ReadOnlySpan<ColliderShape> shapes = CollectionsMarshal.AsSpan(_candidates);
-        for (int j = 0; j < near; j++)
-        {
-            _accepts[j] = (uint)LayerBit(shapes[j]) | (shapes[j].IsTrigger ? TriggerBit : 0L);
-        }
+        ReadOnlySpan<long> accepts = CollectionsMarshal.AsSpan(_accepts);
 
         for (int i = 0; i < rays.Length; i++)
         {
@@ -155,9 +159,7 @@ internal sealed class RayCaster
             int start = hits.Count;
             for (int j = 0; j < near; j++)
             {
-                long accepts = _accepts[j];
-                if (((uint)ray.LayerMask & (uint)accepts) != 0 && (ray.HitTriggers || accepts < TriggerBit)
-                    && segment.Enters(shapes[j].WorldBoundingBox))
+                if (Accepts(accepts[j], ray.LayerMask, ray.HitTriggers) && segment.Enters(shapes[j].WorldBoundingBox))
                 {
                     AddHit(shapes[j], from, dir, ray.Length, hits);
                 }
@@ -174,12 +176,21 @@ internal sealed class RayCaster
         _candidates.Clear();
     }
 
-    /// <summary>The accepted colliders whose bounds (a little enlarged) meet the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
-    public int Near(Vector3 min, Vector3 max, int layerMask, bool hitTriggers, List<Collider> colliders)
+    /// <summary>
+    /// The accepted colliders whose bounds (a little enlarged) meet the box from <paramref name="min"/> to
+    /// <paramref name="max"/>, from <paramref name="region"/> when the box lies inside it.
+    /// </summary>
+    public int Near(Vector3 min, Vector3 max, int layerMask, bool hitTriggers, List<Collider> colliders, ColliderRegion? region = null)
     {
         colliders.Clear();
         _candidates.Clear();
-        Gather(Padded(min.ToNative(), max.ToNative()), layerMask, hitTriggers);
+        _accepts.Clear();
+        TreeBox span = Padded(min.ToNative(), max.ToNative());
+        if (region is null || !region.Take(span, layerMask, hitTriggers, _candidates, _accepts))
+        {
+            Gather(span, layerMask, hitTriggers, _candidates);
+        }
+
         foreach (ColliderShape shape in CollectionsMarshal.AsSpan(_candidates))
         {
             colliders.Add(shape.Owner);
@@ -189,24 +200,34 @@ internal sealed class RayCaster
         return colliders.Count;
     }
 
+    /// <summary>Gathers into <paramref name="region"/> what <see cref="Near"/> finds near the box, each with its broad-phase box.</summary>
+    public void GatherRegion(Vector3 min, Vector3 max, int layerMask, bool hitTriggers, ColliderRegion region)
+    {
+        TreeBox span = Padded(min.ToNative(), max.ToNative());
+        _boxes.Clear();
+        Gather(span, layerMask, hitTriggers, region.Begin(this, span, layerMask, hitTriggers), _boxes);
+        region.End(CollectionsMarshal.AsSpan(_boxes));
+    }
+
     /// <summary>
     /// The accepted colliders whose bounds the ray enters within its length, in the order the library's own ray
     /// query finds them (so equal distances sort the same way), without visiting the tree beyond the ray's end.
     /// </summary>
-    private void GatherAlong(in JVector from, in JVector dir, float maxDistance, int mask, bool hitTriggers)
+    private void GatherAlong(in JVector from, in JVector dir, float maxDistance, int mask, bool hitTriggers, List<ColliderShape> into)
     {
         // The box around the ray: a node apart from it is passed over with a few comparisons, before the exact entry
         // test (three divisions an axis) is paid.
         float reach = Reach(maxDistance);
         JVector end = from + (dir * reach);
-        Gather(Padded(JVector.Min(from, end), JVector.Max(from, end)), mask, hitTriggers, new Segment(from, dir, reach));
+        Gather(Padded(JVector.Min(from, end), JVector.Max(from, end)), mask, hitTriggers, into, ray: new Segment(from, dir, reach));
     }
 
     /// <summary>
     /// The accepted colliders whose tree box meets <paramref name="span"/> and, given a <paramref name="ray"/>, whose
-    /// bounds it enters within its reach; in the tree's order, the same for every query.
+    /// bounds it enters within its reach, into <paramref name="into"/> (and their tree boxes into
+    /// <paramref name="boxes"/>); in the tree's order, the same for every query.
     /// </summary>
-    private void Gather(in TreeBox span, int mask, bool hitTriggers, Segment? ray = null)
+    private void Gather(in TreeBox span, int mask, bool hitTriggers, List<ColliderShape> into, List<TreeBox>? boxes = null, Segment? ray = null)
     {
         int root = _tree.Root;
         if (root == DynamicTree.NullNode)
@@ -229,7 +250,8 @@ internal sealed class RayCaster
             {
                 if (proxy is ColliderShape shape && Accepts(shape, mask, hitTriggers) && (ray is not { } r || r.Enters(shape.WorldBoundingBox)))
                 {
-                    _candidates.Add(shape);
+                    into.Add(shape);
+                    boxes?.Add(node.ExpandedBox);
                 }
 
                 continue;
@@ -258,7 +280,7 @@ internal sealed class RayCaster
     private static float Reach(float maxDistance) => (maxDistance * 1.0001f) + 1e-4f;
 
     /// <summary>A box a little larger than the one from <paramref name="min"/> to <paramref name="max"/>, for the same rounding.</summary>
-    private static TreeBox Padded(in JVector min, in JVector max) => new(min - new JVector(1e-3f), max + new JVector(1e-3f));
+    internal static TreeBox Padded(in JVector min, in JVector max) => new(min - new JVector(1e-3f), max + new JVector(1e-3f));
 
     private static void AddHit(ColliderShape shape, in JVector from, in JVector dir, float maxDistance, List<RayHit> hits)
     {
@@ -285,6 +307,12 @@ internal sealed class RayCaster
 
     private static bool Accepts(ColliderShape shape, int mask, bool hitTriggers) =>
         (hitTriggers || !shape.IsTrigger) && (mask & LayerBit(shape)) != 0;
+
+    /// <summary>What a collider is for the masks, in one number: its layer's bit, and above it a trigger's.</summary>
+    internal static long AcceptBits(ColliderShape shape) => (uint)LayerBit(shape) | (shape.IsTrigger ? TriggerBit : 0L);
+
+    /// <summary><see cref="Accepts(ColliderShape, int, bool)"/> for a collider's <see cref="AcceptBits"/>.</summary>
+    internal static bool Accepts(long bits, int mask, bool hitTriggers) => ((uint)mask & (uint)bits) != 0 && (hitTriggers || bits < TriggerBit);
 
     private static int LayerBit(ColliderShape shape) => 1 << shape.Owner.SceneObject.Layer;
 

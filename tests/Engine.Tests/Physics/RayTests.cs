@@ -231,6 +231,80 @@ public sealed class RayTests : IDisposable
         Assert.Empty(near);
     }
 
+    public static TheoryData<string, Vector3, Vector3, int, bool> RegionLooks => new()
+    {
+        { "inside, solids", new(-0.4f, -1f, -1f), new(2.2f, 1f, 1f), 1 << Walls, false },
+        { "inside, triggers too", new(-0.9f, -1f, -1f), new(0.2f, 1f, 1f), 1 << Walls, true },
+        { "inside, another layer", new(0.5f, -0.5f, -0.5f), new(1.5f, 0.5f, 0.5f), 1 << Other, false },
+        { "between colliders", new(0.6f, 2.5f, -1f), new(1.4f, 2.9f, 1f), 1 << Walls, true },
+        { "reaching out of it", new(1f, -1f, -1f), new(4.2f, 1f, 1f), 1 << Walls, false },
+        { "a layer it lacks", new(-0.4f, -1f, -1f), new(2.2f, 1f, 1f), PhysicsWorld.AllLayers, false },
+    };
+
+    /// <summary>A region gathered from x = -1 to 3 answers looks and batches as the world does, inside it and beyond.</summary>
+    [Theory]
+    [MemberData(nameof(RegionLooks))]
+    public void A_region_gathered_once_answers_looks_and_casts_as_the_world_does(string because, Vector3 min, Vector3 max, int mask, bool triggers)
+    {
+        Wall("touching", 2.5f, Walls);
+        Wall("inside", 0f, Walls);
+        Wall("apart", 4f, Walls);
+        Wall("other layer", 1f, Other);
+        Wall("zone", -0.6f, Walls).IsTrigger = true;
+        var ball = new SceneObject("ball") { Layer = Walls };
+        ball.Transform.Position = new Vector3(1f, 3.2f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.2f;
+        _rig.Step();
+        var region = new ColliderRegion();
+        _rig.World.GatherRegion(new Vector3(-1f, -2f, -2f), new Vector3(3f, 4f, 2f), (1 << Walls) | (1 << Other), region, hitTriggers: true);
+        var fromRegion = new List<Collider>();
+        var fromWorld = new List<Collider>();
+        Vector3 middle = (min + max) * 0.5f;
+        RayProbe[] rays =
+        [
+            new(middle, Vector3.UnitX, (max.X - min.X) * 0.5f, mask, triggers),
+            new(middle, -Vector3.UnitX, (max.X - min.X) * 0.5f, mask, triggers),
+            new(new Vector3(min.X, middle.Y, 0f), Vector3.Normalize(max - min), 1f, mask),
+        ];
+        var regionHits = new List<RayHit>();
+        var worldHits = new List<RayHit>();
+        int[] regionCounts = new int[rays.Length];
+        int[] worldCounts = new int[rays.Length];
+
+        region.CollidersNear(min, max, mask, fromRegion, triggers);
+        _rig.World.CollidersNear(min, max, mask, fromWorld, triggers);
+        region.RayCastAll(rays, regionHits, regionCounts);
+        _rig.World.RayCastAll(rays, worldHits, worldCounts);
+
+        Assert.Equal(fromWorld, fromRegion);
+        Assert.Equal(worldHits, regionHits);
+        Assert.Equal(worldCounts, regionCounts);
+        Assert.True(fromWorld.Count > 0 || because == "between colliders", because);
+    }
+
+    [Fact]
+    public void A_region_names_by_index_what_the_world_finds_near_a_box_inside_it_and_refuses_one_outside()
+    {
+        Wall("touching", 2.5f, Walls);
+        Wall("inside", 0f, Walls);
+        Wall("apart", 4f, Walls);
+        Wall("zone", -0.6f, Walls).IsTrigger = true;
+        var region = new ColliderRegion();
+        var indices = new List<int>();
+        var near = new List<Collider>();
+        _rig.World.GatherRegion(new Vector3(-1f, -2f, -2f), new Vector3(3f, 2f, 2f), 1 << Walls, region, hitTriggers: true);
+
+        region.IndicesNear(new Vector3(-0.2f, -1f, -1f), new Vector3(2f, 1f, 1f), indices);
+        _rig.World.CollidersNear(new Vector3(-0.2f, -1f, -1f), new Vector3(2f, 1f, 1f), 1 << Walls, near, hitTriggers: true);
+
+        Assert.Equal(3, region.Count);
+        Assert.Equal(near, indices.Select(i => region[i]));
+        Assert.Equal(["inside", "touching", "zone"], near.Select(c => c.SceneObject.Name).Order());
+        Assert.True(region.Covers(new Vector3(-0.9f, -1f, -1f), new Vector3(2.9f, 1f, 1f)));
+        Assert.False(region.Covers(new Vector3(-0.9f, -1f, -1f), new Vector3(3.1f, 1f, 1f)));
+        Assert.Throws<InvalidOperationException>(() => region.IndicesNear(new Vector3(2f, -1f, -1f), new Vector3(4f, 1f, 1f), indices));
+    }
+
     private static BoxCollider Wall(string name, float x, int layer)
     {
         var o = new SceneObject(name) { Layer = layer };

@@ -83,12 +83,26 @@ internal sealed class ArcJudge
     /// <summary>Room around a batch of rays for the look at what lies near them.</summary>
     private static readonly Vector3 s_nearMargin = new(0.01f);
 
+    /// <summary>Pieces of the flight ahead whose surroundings one look into the broad phase gathers.</summary>
+    private const int PiecesPerRegion = 8;
+
     private static readonly Predicate<Collider> s_isHazard = IsHazard;
 
     private readonly List<RayHit> _hits = [];
     private readonly List<Collider> _near = [];
+    private readonly List<int> _nearIndices = [];
+
+    /// <summary>What lies around the next few pieces of the flight being followed, gathered before anything moves.</summary>
+    private readonly ColliderRegion _region = new();
+
+    /// <summary>Whether the region's i-th collider could count for the flight: a solid other than the surface left, or a pickup.</summary>
+    private bool[] _counting = new bool[64];
+
+    /// <summary>Whether the region was gathered for the flight being followed.</summary>
+    private bool _regionFresh;
+
     private readonly RayProbe[] _probes = new RayProbe[Math.Max(s_pieceRays, s_besideHeights.Length * 2)];
-    private readonly int[] _counts = new int[Math.Max(s_pieceRays, s_besideHeights.Length * 2)];
+    private readonly int[] _hitCounts = new int[Math.Max(s_pieceRays, s_besideHeights.Length * 2)];
     private readonly float[] _aims = new float[ClimbAims.MaxCount];
     private readonly List<BulletObject> _bulletObjects = [];
     private readonly List<(Vector3 Position, Vector3 Velocity)> _bullets = [];
@@ -178,6 +192,7 @@ internal sealed class ArcJudge
         PhysicsWorld physics = PhysicsWorld.Current;
         Vector3 p = start;
         float bonus = 0f;
+        _regionFresh = false;
         for (int k = PhysicsStepsPerPiece; k <= MaxPhysicsSteps && p.Y > lavaY; k += PhysicsStepsPerPiece)
         {
             Vector3 next = FlightAt(start, launch, gravity, k);
@@ -186,18 +201,24 @@ internal sealed class ArcJudge
                 return new JumpOutcome(next.Y - start.Y + HazardHit + bonus, null, next, Vector3.Zero);
             }
 
-            if (!AnythingAlong(physics, p, next, leaving))
+            (Vector3 low, Vector3 high) = AroundPiece(p, next);
+            if (!_regionFresh || !_region.Covers(low, high))
+            {
+                GatherAhead(physics, low, high, (start, launch, gravity), k, leaving);
+            }
+
+            if (!AnythingAlong(low, high))
             {
                 p = next;
                 continue;
             }
 
-            CastPiece(physics, p, next);
+            CastPiece(p, next);
             bonus += PickupsAlong();
             if (FirstSolid(leaving, out RayHit hit, out float along))
             {
                 Vector3 at = Vector3.Lerp(p, next, along);
-                bool hazard = IsHazardFace(hit) || HazardBeside(physics, at);
+                bool hazard = IsHazardFace(hit) || HazardBeside(at);
                 bool ceiling = hit.Normal.Y < -0.5f;
                 float worth = at.Y - start.Y + bonus + (hazard ? HazardHit : ceiling ? CeilingHit : 0f) + (at.Y < lavaY + LavaMargin ? Fall : 0f);
 
@@ -229,22 +250,22 @@ internal sealed class ArcJudge
         return false;
     }
 
+    /// <summary>The box around the body at both ends of the piece of the flight from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private static (Vector3 Low, Vector3 High) AroundPiece(Vector3 from, Vector3 to) =>
+        (Vector3.Min(from, to) + s_bodyLow - s_nearMargin, Vector3.Max(from, to) + s_bodyHigh + s_nearMargin);
+
     /// <summary>
-    /// Whether anything near the piece of the flight from <paramref name="from"/> to <paramref name="to"/> could
-    /// count: a solid other than the surface it leaves, or a pickup. Most pieces cross open air (or only the wide
-    /// zones the level scrolls by), and their rays, which all lie in the box around the body at both ends, would
-    /// meet nothing that counts: one look at what lies near spares them.
+    /// Whether anything in the box <paramref name="low"/>..<paramref name="high"/> around a piece of the flight
+    /// could count: a solid other than the surface it leaves, or a pickup. Most pieces cross open air (or only the
+    /// wide zones the level scrolls by), and their rays, which all lie in that box, would meet nothing that counts:
+    /// one look at what lies near spares them.
     /// </summary>
-    private bool AnythingAlong(PhysicsWorld physics, Vector3 from, Vector3 to, SceneObject? leaving)
+    private bool AnythingAlong(Vector3 low, Vector3 high)
     {
-        Vector3 min = Vector3.Min(from, to) + s_bodyLow - s_nearMargin;
-        Vector3 max = Vector3.Max(from, to) + s_bodyHigh + s_nearMargin;
-        physics.CollidersNear(min, max, s_solids | s_triggers, _near, hitTriggers: true);
-        foreach (Collider near in _near)
+        _region.IndicesNear(low, high, _nearIndices);
+        foreach (int near in _nearIndices)
         {
-            SceneObject o = near.SceneObject;
-            bool counts = (GameLayers.MaskOf(o.Layer) & s_triggers) != 0 ? PickupWorth(o) != 0f : !ReferenceEquals(o, leaving);
-            if (counts)
+            if (_counting[near])
             {
                 return true;
             }
@@ -254,11 +275,42 @@ internal sealed class ArcJudge
     }
 
     /// <summary>
+    /// Gathers what lies around the piece in the box <paramref name="low"/>..<paramref name="high"/> and the next
+    /// few pieces of the <paramref name="flight"/> after step <paramref name="step"/>, for the looks and casts
+    /// along them (one walk of the broad phase instead of one a piece), and notes which of it could count for a
+    /// flight leaving <paramref name="leaving"/>.
+    /// </summary>
+    private void GatherAhead(PhysicsWorld physics, Vector3 low, Vector3 high, (Vector3 Start, Vector3 Launch, Vector3 Gravity) flight, int step, SceneObject? leaving)
+    {
+        for (int i = 1; i < PiecesPerRegion; i++)
+        {
+            Vector3 ahead = FlightAt(flight.Start, flight.Launch, flight.Gravity, step + (i * PhysicsStepsPerPiece));
+            (Vector3 aheadLow, Vector3 aheadHigh) = AroundPiece(ahead, ahead);
+            low = Vector3.Min(low, aheadLow);
+            high = Vector3.Max(high, aheadHigh);
+        }
+
+        physics.GatherRegion(low, high, s_solids | s_triggers, _region, hitTriggers: true);
+        if (_counting.Length < _region.Count)
+        {
+            _counting = new bool[Math.Max(_region.Count, _counting.Length * 2)];
+        }
+
+        for (int i = 0; i < _region.Count; i++)
+        {
+            SceneObject o = _region[i].SceneObject;
+            _counting[i] = (GameLayers.MaskOf(o.Layer) & s_triggers) != 0 ? PickupWorth(o) != 0f : !ReferenceEquals(o, leaving);
+        }
+
+        _regionFresh = true;
+    }
+
+    /// <summary>
     /// Casts the rays of one piece of the flight, from <paramref name="from"/> to <paramref name="to"/>, in one
     /// batch: from the body's centre to each point of its outline at the piece's end (the solids it meets), and
     /// from centre to centre (the pickups it passes).
     /// </summary>
-    private void CastPiece(PhysicsWorld physics, Vector3 from, Vector3 to)
+    private void CastPiece(Vector3 from, Vector3 to)
     {
         Vector3 centre = from + s_centre;
         Span<RayProbe> rays = _probes.AsSpan(0, s_pieceRays);
@@ -272,7 +324,7 @@ internal sealed class ArcJudge
         Vector3 path = to + s_centre - centre;
         float pathLength = path.Length();
         rays[s_pickupRay] = new RayProbe(centre, path / pathLength, pathLength, pathLength > 1e-5f ? s_triggers : 0, HitTriggers: true);
-        physics.RayCastAll(rays, _hits, _counts);
+        _region.RayCastAll(rays, _hits, _hitCounts);
     }
 
     /// <summary>
@@ -285,9 +337,9 @@ internal sealed class ArcJudge
         along = 1f;
         bool found = false;
         int start = 0;
-        for (int i = 0; i < s_outline.Length; start += _counts[i++])
+        for (int i = 0; i < s_outline.Length; start += _hitCounts[i++])
         {
-            for (int j = start; j < start + _counts[i]; j++)
+            for (int j = start; j < start + _hitCounts[i]; j++)
             {
                 RayHit hit = _hits[j];
                 if (ReferenceEquals(hit.SceneObject, leaving))
@@ -314,7 +366,7 @@ internal sealed class ArcJudge
     /// Whether a hazard's face lies against the body where it lands: rays from open air on either side towards
     /// the body, at heights across it, meet the first surface there (a hot plate beside the wall it clings to).
     /// </summary>
-    private bool HazardBeside(PhysicsWorld physics, Vector3 at)
+    private bool HazardBeside(Vector3 at)
     {
         Span<RayProbe> rays = _probes.AsSpan(0, s_besideHeights.Length * 2);
         var min = new Vector3(float.MaxValue);
@@ -331,17 +383,17 @@ internal sealed class ArcJudge
 
         // Only a hazard's face counts, and a ray meets nothing outside the box around all of them: with no hazard
         // near, the answer is no without casting.
-        physics.CollidersNear(min - s_nearMargin, max + s_nearMargin, s_solids, _near);
+        _region.CollidersNear(min - s_nearMargin, max + s_nearMargin, s_solids, _near);
         if (!_near.Exists(s_isHazard))
         {
             return false;
         }
 
-        physics.RayCastAll(rays, _hits, _counts);
+        _region.RayCastAll(rays, _hits, _hitCounts);
         int start = 0;
-        for (int i = 0; i < rays.Length; start += _counts[i++])
+        for (int i = 0; i < rays.Length; start += _hitCounts[i++])
         {
-            if (_counts[i] > 0 && IsHazardFace(_hits[start]))
+            if (_hitCounts[i] > 0 && IsHazardFace(_hits[start]))
             {
                 return true;
             }
@@ -356,11 +408,11 @@ internal sealed class ArcJudge
         int start = 0;
         for (int i = 0; i < s_pickupRay; i++)
         {
-            start += _counts[i];
+            start += _hitCounts[i];
         }
 
         float bonus = 0f;
-        for (int j = start; j < start + _counts[s_pickupRay]; j++)
+        for (int j = start; j < start + _hitCounts[s_pickupRay]; j++)
         {
             float worth = PickupWorth(_hits[j].SceneObject);
             if (worth != 0f)
