@@ -41,9 +41,12 @@ public abstract class PacedAudioOutput : IAudioOutput
             throw new InvalidOperationException($"{Description} has not been started");
         }
 
+        // Playing on without mixing ends, loops and starts every sound as block after block would, so it goes in
+        // one stretch: each stretch visits every voice.
+        int blockFrames = WantsSamples ? BlockFrames : int.MaxValue;
         while (frames > 0)
         {
-            int count = (int)Math.Min(frames, BlockFrames);
+            int count = (int)Math.Min(frames, blockFrames);
             if (!WantsSamples)
             {
                 mixer.Advance(count);
