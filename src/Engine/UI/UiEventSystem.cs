@@ -99,12 +99,13 @@ public sealed class UiEventSystem : IFrameSystem
 
     /// <summary>
     /// Fits every canvas to the screen and places its rectangles, so the frame's code reads current positions.
-    /// When nothing the walk depends on changed since the last one, that one's result stands.
+    /// When nothing the walk depends on changed since the last one, that one's result stands, with the rectangles
+    /// that were moved since laid out again where they are.
     /// </summary>
     private void LayOut()
     {
         Runtime runtime = Runtime.Current;
-        if (WalkIsCurrent(runtime))
+        if (WalkIsCurrent(runtime) && PlacedMovedAgain())
         {
             return;
         }
@@ -126,19 +127,31 @@ public sealed class UiEventSystem : IFrameSystem
         walkedHeight = Screen.Height;
     }
 
-    private bool WalkIsCurrent(Runtime runtime)
-    {
-        if (runtime.StructureVersion != walkedStructure || Screen.Width != walkedWidth || Screen.Height != walkedHeight)
-        {
-            return false;
-        }
+    private bool WalkIsCurrent(Runtime runtime) =>
+        runtime.StructureVersion == walkedStructure && Screen.Width == walkedWidth && Screen.Height == walkedHeight;
 
-        foreach (PlacedRect rect in CollectionsMarshal.AsSpan(placed))
+    /// <summary>
+    /// Lays out again, in the walk's order, each rectangle whose transform moved since it was placed: a move
+    /// changes no rectangle's size, so the rest of the walk would place everything else where it is. False when a
+    /// canvas itself moved: fitting it to the screen again takes a new walk.
+    /// </summary>
+    private bool PlacedMovedAgain()
+    {
+        foreach (ref PlacedRect rect in CollectionsMarshal.AsSpan(placed))
         {
-            if (rect.Transform.Version != rect.Version)
+            Transform transform = rect.Transform;
+            if (transform.Version == rect.Version)
+            {
+                continue;
+            }
+
+            if (rect.ParentRect is null)
             {
                 return false;
             }
+
+            rect.Rect.Layout(rect.ParentRect, rect.ParentSize);
+            rect.Version = transform.Version;
         }
 
         return true;

@@ -38,9 +38,11 @@ internal static class UiTree
 
         if (rect is not null)
         {
-            parentSize = rect.Layout(parentRect, parentSize);
+            UiRect? outer = parentRect;
+            Vector2 outerSize = parentSize;
+            parentSize = rect.Layout(outer, outerSize);
             parentRect = rect;
-            placed?.Add(new PlacedRect(transform, transform.Version));
+            placed?.Add(new PlacedRect(rect, outer, outerSize, transform.Version));
             if (graphic is not null && graphic.Enabled)
             {
                 into.Add(new UiNode(rect, graphic, alpha, blocks && graphic.CatchesPointer));

@@ -135,6 +135,7 @@ public sealed class PointerRoutingTests : IDisposable
     [InlineData("stops catching", "Other")]
     [InlineData("group lets through", "Other")]
     [InlineData("moved", "Other")]
+    [InlineData("canvas moved", "Target")]
     [InlineData("parent shrunk", "Other")]
     [InlineData("parent pivot", "Other")]
     [InlineData("re-parented", "Other")]
@@ -167,6 +168,7 @@ public sealed class PointerRoutingTests : IDisposable
             "stops catching" => () => target.CatchesPointer = false,
             "group lets through" => () => panel.BlocksPointer = false,
             "moved" => () => panel.Transform.LocalPosition -= new Vector3(300f, 0f, 0f),
+            "canvas moved" => () => canvas.Transform.LocalPosition -= new Vector3(300f, 0f, 0f),
             "parent shrunk" => () => panelRect.Size = new Vector2(100f, 100f),
             "parent pivot" => () => panelRect.Pivot = Vector2.One,
             "re-parented" => () => target.Transform.SetParent(aside.Transform),
