@@ -1,11 +1,28 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace QuokkaHops.Engine.Physics;
 
 /// <summary>A collider's primitive placed in its body's frame, carrying the collider it stands for.</summary>
-internal sealed class ColliderShape(Collider owner, RigidBodyShape primitive) : TransformedShape(primitive, JVector.Zero)
+/// <remarks>
+/// The broad-phase tree asks a shape for its velocity only to leave room ahead of it when it puts the shape back in
+/// the tree. A static shape has none, yet a scrolling level carries it along every step, and with the tree's small
+/// margin alone it would leave its box and be put back every few steps. So a static shape answers the tree with its
+/// last move's way instead (<see cref="Lead"/>); the solver and contacts still see a body at rest.
+/// </remarks>
+internal sealed class ColliderShape(Collider owner, RigidBodyShape primitive) : TransformedShape(primitive, JVector.Zero), IDynamicTreeProxy
 {
+    /// <summary>
+    /// The room a moved static shape's box keeps ahead of it, in the way it moved (the tree adds between this and twice
+    /// this). Larger saves more re-insertions of a scrolling level, but every look into the tree meets larger boxes.
+    /// </summary>
+    public const float LeadReach = 0.5f;
+
+    /// <summary>A static shape's last move (zero until it moves).</summary>
+    private JVector _lastMove;
+
     /// <summary>No offset and no turn from its body's frame, as most static colliders are.</summary>
     private bool _atOrigin = true;
 
@@ -19,6 +36,21 @@ internal sealed class ColliderShape(Collider owner, RigidBodyShape primitive) : 
 
     /// <summary>Counts the placements of the shape (its body's pose, its place on the body, its size): equal counts mean it covers the same space.</summary>
     public int Placements { get; set; }
+
+    /// <summary>What a static shape tells the tree as its velocity: its last move's way, at the length that makes the tree keep <see cref="LeadReach"/> ahead.</summary>
+    public JVector Lead
+    {
+        get
+        {
+            float length = _lastMove.Length();
+            return length > 0f && float.IsFinite(length) ? _lastMove * (LeadReach / DynamicTree.ExpandFactor / length) : JVector.Zero;
+        }
+    }
+
+    JVector IDynamicTreeProxy.Velocity => RigidBody is { MotionType: MotionType.Static } ? Lead : Velocity;
+
+    /// <summary>A static shape's body moved by <paramref name="delta"/>.</summary>
+    public void MovedBy(in JVector delta) => _lastMove = delta;
 
     /// <summary>Places the primitive in its body's frame; each setter recomputes the bounds, so only changes are set.</summary>
     public void Place(in JVector translation, in JMatrix transformation)

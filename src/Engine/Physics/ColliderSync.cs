@@ -134,7 +134,7 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
                 c.PlacedAxis = axis;
             }
 
-            MoveStatic(sb, t.Position.ToNative(), t.Rotation.ToNative());
+            MoveStatic(sb, shape, t.Position.ToNative(), t.Rotation.ToNative());
         }
         else
         {
@@ -157,7 +157,7 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
     /// found again at the new place), but leaves its shapes' boxes in the broad-phase tree to <see cref="Refit"/>:
     /// the setters take every shape out of the tree and insert it again with its pairs, on every move, however small.
     /// </summary>
-    private static void MoveStatic(RigidBody sb, in JVector position, in JQuaternion orientation)
+    private static void MoveStatic(RigidBody sb, ColliderShape shape, in JVector position, in JQuaternion orientation)
     {
         ref RigidBodyData data = ref sb.Data;
         if (position == data.Position && orientation == data.Orientation)
@@ -165,6 +165,7 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
             return;
         }
 
+        shape.MovedBy(position - data.Position);
         if (sb.Shapes.Count == 0)
         {
             // Not in the tree yet: the setters cost nothing here.
