@@ -61,17 +61,30 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>Gravity for every dynamic body that uses it, in world units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    /// <summary>The runtime's world, made and plugged into its frame loop on first use.</summary>
+    /// <summary>The runtime's world, made (or taken from <see cref="BuildAhead"/>) and plugged into its frame loop on first use.</summary>
     public static PhysicsWorld Of(Runtime runtime)
     {
         if (!runtime.Services.TryGet(out PhysicsWorld? world))
         {
-            world = new PhysicsWorld();
+            world = runtime.Services.TryGet(out WorldAhead? ahead) ? ahead.Built.GetAwaiter().GetResult() : new PhysicsWorld();
             runtime.Services.Set(world);
             runtime.AddSystem(FrameStage.PhysicsSimulation, world);
         }
 
         return world;
+    }
+
+    /// <summary>
+    /// Starts building the runtime's world on the thread pool, so that its first use (a scene's first collider or
+    /// body) takes it ready instead of building it on the frame loop; that first use waits for it if need be. The
+    /// world is the first thing of the physics library made, there as here, so its results are the same.
+    /// </summary>
+    public static void BuildAhead(Runtime runtime)
+    {
+        if (!runtime.Services.TryGet(out PhysicsWorld? _) && !runtime.Services.TryGet(out WorldAhead? _))
+        {
+            runtime.Services.Set(new WorldAhead(Task.Run(() => new PhysicsWorld())));
+        }
     }
 
     /// <summary>
@@ -323,4 +336,7 @@ public sealed class PhysicsWorld : IFrameSystem
             }
         }
     }
+
+    /// <summary>A world being built ahead for a runtime that has none yet.</summary>
+    private sealed record WorldAhead(Task<PhysicsWorld> Built);
 }

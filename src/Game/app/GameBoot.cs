@@ -50,6 +50,7 @@ public static class GameBoot
             AssetsFolder = assetsFolder,
         });
         AppConfig.Current = config;
+        PhysicsWorld.BuildAhead(runtime);
         AudioSystem audio = AudioSystem.Install(runtime, audioOutput ?? new NullAudioOutput(config.Headless ? "--headless" : "no output chosen"));
         audio.Muted = config.Mute;
         TweenRunner.Install(runtime);

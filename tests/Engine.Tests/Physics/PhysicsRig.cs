@@ -11,11 +11,17 @@ internal sealed class PhysicsRig : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("physics-rig-").FullName;
 
-    public PhysicsRig()
+    /// <param name="buildAhead">Build the world on the thread pool first, as the game does at boot.</param>
+    public PhysicsRig(bool buildAhead = false)
     {
         Directory.CreateDirectory(AssetsFolder);
         Runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(_root, "data"), AssetsFolder = AssetsFolder, Seed = 7 });
         Host = new HeadlessHost(Runtime, Time.PhysicsStep);
+        if (buildAhead)
+        {
+            PhysicsWorld.BuildAhead(Runtime);
+        }
+
         World = PhysicsWorld.Of(Runtime);
     }
 
