@@ -199,7 +199,7 @@ public sealed class Runtime : IDisposable
         Routines.RunEndOfFrameStage();
         Destroyer.RunDue();
         Lifecycle.Compact();
-        Settings.Flush();
+        Settings.FlushAtFrameEnd();
         RunSystems(FrameStage.AfterFrame);
     }
 

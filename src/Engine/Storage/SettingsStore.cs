@@ -6,10 +6,13 @@ using QuokkaHops.Engine.Logging;
 namespace QuokkaHops.Engine.Storage;
 
 /// <summary>
-/// Typed int / float / string values by key, kept in one JSON file. Values written during a frame are on disk
+/// Typed int / float / string values by key, kept in one JSON file. Values written during a frame are in the file
 /// by the end of that frame (the runtime flushes), and every write replaces the file atomically (temporary file,
-/// then rename), so a crash or a kill never leaves a broken file. A file that cannot be read is moved aside with
-/// a warning and the store starts empty; the damaged copy is kept for inspection.
+/// then rename), so a crash or a kill of the app never leaves a broken file and loses nothing written. An explicit
+/// <see cref="Flush"/> also waits until the file has reached the storage device; the runtime's end-of-frame flush
+/// leaves that wait, which a busy disk can stretch to a hundred milliseconds, to the thread pool. A file that
+/// cannot be read is moved aside with a warning and the store starts empty; the damaged copy is kept for
+/// inspection.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -86,7 +89,15 @@ public sealed class SettingsStore
     /// error and then, while it goes on (the runtime flushes every frame), a reminder every
     /// <see cref="FailedWritesPerReminder"/> attempts.
     /// </summary>
-    public void Flush()
+    public void Flush() => Flush(toDeviceNow: true);
+
+    /// <summary>
+    /// The runtime's flush at the end of a frame: as <see cref="Flush"/>, but the written file is pushed on to the
+    /// storage device on the thread pool, so the frame loop does not wait for the disk.
+    /// </summary>
+    internal void FlushAtFrameEnd() => Flush(toDeviceNow: false);
+
+    private void Flush(bool toDeviceNow)
     {
         if (!IsDirty || ReadOnly)
         {
@@ -95,7 +106,7 @@ public sealed class SettingsStore
 
         try
         {
-            Write();
+            Write(toDeviceNow);
             IsDirty = false;
             if (_failedWrites > 0)
             {
@@ -128,7 +139,7 @@ public sealed class SettingsStore
         IsDirty = true;
     }
 
-    private void Write()
+    private void Write(bool toDeviceNow)
     {
         var values = new JsonObject();
         foreach ((string key, SettingValue v) in _values)
@@ -150,11 +161,29 @@ public sealed class SettingsStore
             using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             root.WriteTo(writer);
             writer.Flush();
-            stream.Flush(flushToDisk: true);
+            stream.Flush(flushToDisk: toDeviceNow);
         }
 
         BeforeReplace?.Invoke();
         File.Move(temp, FilePath, overwrite: true);
+        if (!toDeviceNow)
+        {
+            string written = FilePath;
+            Task.Run(() => PushToDevice(written));
+        }
+    }
+
+    private static void PushToDevice(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            file.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A later write replaced or removed the file meanwhile, and pushes its own.
+        }
     }
 
     private void Load()
