@@ -18,7 +18,8 @@ internal sealed class ColliderPair
 
     public bool IsTrigger { get; private set; }
 
-    public (ulong, ulong) Key => (ShapeA.ShapeId, ShapeB.ShapeId);
+    /// <summary>The next open pair whose first shape is this one's (see <see cref="ColliderShape.FirstPair"/>).</summary>
+    public ColliderPair? NextOfA { get; set; }
 
     /// <summary>The last step in which the simulation found them touching.</summary>
     public int SeenStep { get; set; }

@@ -20,6 +20,12 @@ internal sealed class ColliderShape(Collider owner, RigidBodyShape primitive) : 
     /// </summary>
     public const float LeadReach = 0.5f;
 
+    /// <summary>
+    /// The first of the pairs that have not ended in which this shape comes first (the lower shape id), chained through
+    /// <see cref="ColliderPair.NextOfA"/>: a shape touches a few others at most, so finding a pair is a short walk.
+    /// </summary>
+    public ColliderPair? FirstPair { get; set; }
+
     /// <summary>A static shape's last move (zero until it moves).</summary>
     private JVector _lastMove;
 

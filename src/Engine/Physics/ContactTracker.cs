@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -25,7 +26,6 @@ internal sealed class ContactTracker(World native)
         End,
     }
 
-    private readonly Dictionary<(ulong, ulong), ColliderPair> _byKey = [];
     private readonly List<ColliderPair> _pairs = [];
     private readonly Stack<ColliderPair> _pool = new();
     private int _step;
@@ -48,7 +48,7 @@ internal sealed class ContactTracker(World native)
     public bool TouchUnmoved(ColliderShape a, ColliderShape b)
     {
         Order(ref a, ref b);
-        if (!_byKey.TryGetValue((a.ShapeId, b.ShapeId), out ColliderPair? pair) || pair.SeenPlacements != (a.Placements, b.Placements))
+        if (Open(a, b) is not { } pair || pair.SeenPlacements != (a.Placements, b.Placements))
         {
             return false;
         }
@@ -154,16 +154,31 @@ internal sealed class ContactTracker(World native)
         }
     }
 
+    /// <summary>The pair of <paramref name="a"/> and <paramref name="b"/> (in shape id order) that has not ended, if any.</summary>
+    private static ColliderPair? Open(ColliderShape a, ColliderShape b)
+    {
+        for (ColliderPair? pair = a.FirstPair; pair is not null; pair = pair.NextOfA)
+        {
+            if (ReferenceEquals(pair.ShapeB, b))
+            {
+                return pair;
+            }
+        }
+
+        return null;
+    }
+
     private ColliderPair Find(ColliderShape a, ColliderShape b, bool isTrigger)
     {
-        if (_byKey.TryGetValue((a.ShapeId, b.ShapeId), out ColliderPair? pair))
+        if (Open(a, b) is { } pair)
         {
             return pair;
         }
 
         pair = _pool.Count > 0 ? _pool.Pop() : new ColliderPair();
         pair.Start(a, b, isTrigger);
-        _byKey.Add(pair.Key, pair);
+        pair.NextOfA = a.FirstPair;
+        a.FirstPair = pair;
         _pairs.Add(pair);
         return pair;
     }
@@ -171,7 +186,7 @@ internal sealed class ContactTracker(World native)
     private void End(ColliderPair pair)
     {
         pair.Ended = true;
-        _byKey.Remove(pair.Key);
+        Unlink(pair);
         _endsPending = true;
 
         // A solid pair that ends while its shapes still overlap (ignored layers, a changed layer) must stop pushing.
@@ -179,6 +194,27 @@ internal sealed class ContactTracker(World native)
         {
             native.Remove(arbiter);
         }
+    }
+
+    private static void Unlink(ColliderPair pair)
+    {
+        ColliderShape a = pair.ShapeA;
+        if (ReferenceEquals(a.FirstPair, pair))
+        {
+            a.FirstPair = pair.NextOfA;
+        }
+        else
+        {
+            ColliderPair at = a.FirstPair!;
+            while (!ReferenceEquals(at.NextOfA, pair))
+            {
+                at = at.NextOfA!;
+            }
+
+            at.NextOfA = pair.NextOfA;
+        }
+
+        pair.NextOfA = null;
     }
 
     private void FinishEnded(ColliderPair pair)
@@ -199,17 +235,24 @@ internal sealed class ContactTracker(World native)
     /// <summary>Insertion sort: the list is sorted from the last step but for the pairs met since, so this is cheap and allocates nothing.</summary>
     private void SortByKey()
     {
-        for (int i = 1; i < _pairs.Count; i++)
+        Span<ColliderPair> pairs = CollectionsMarshal.AsSpan(_pairs);
+        for (int i = 1; i < pairs.Length; i++)
         {
-            ColliderPair pair = _pairs[i];
-            int j = i - 1;
-            while (j >= 0 && ComesAfter(_pairs[j], pair))
+            ColliderPair pair = pairs[i];
+            if (!ComesAfter(pairs[i - 1], pair))
             {
-                _pairs[j + 1] = _pairs[j];
-                j--;
+                continue;
             }
 
-            _pairs[j + 1] = pair;
+            int j = i - 1;
+            do
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            while (j >= 0 && ComesAfter(pairs[j], pair));
+
+            pairs[j + 1] = pair;
         }
     }
 

@@ -184,6 +184,52 @@ public sealed class ContactTests : IDisposable
         Assert.Single(records.Distinct(ReferenceEqualityComparer.Instance));
     }
 
+    [Fact]
+    public void A_collider_in_many_pairs_keeps_the_others_going_while_some_end_and_meets_those_again_as_new_pairs()
+    {
+        var zone = new SceneObject("zone");
+        BoxCollider zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.IsTrigger = true;
+        zoneBox.Size = new Vector3(10f, 2f, 2f);
+        ContactLog log = zone.AddComponent<ContactLog>();
+        var markers = new List<SphereCollider>();
+        for (int i = 0; i < 6; i++)
+        {
+            var marker = new SceneObject($"marker {i}");
+            marker.Transform.Position = new Vector3(i - 2.5f, 0f, 0f);
+            SphereCollider sphere = marker.AddComponent<SphereCollider>();
+            sphere.IsTrigger = true;
+            markers.Add(sphere);
+        }
+
+        _rig.Step(2);
+        void Expect(params int[] inside)
+        {
+            _rig.Step();
+            List<Collider> persisting = [.. log.Entries.Where(e => e.Frame == Time.FrameCount && e.Kind == "trigger persist").Select(e => e.Other)];
+            Assert.Equal(inside.Select(i => (Collider)markers[i]).OrderBy(c => c.Name), persisting.OrderBy(c => c.Name));
+        }
+
+        // Ended one at a time, wherever each sits among the zone's pairs; the rest go on as they were.
+        markers[1].Enabled = false;
+        Expect(0, 2, 3, 4, 5);
+        markers[4].Transform.Position = new Vector3(0f, 5f, 0f);
+        Expect(0, 2, 3, 5);
+        markers[2].Enabled = false;
+        Expect(0, 3, 5);
+        markers[1].Enabled = true;
+        markers[4].Transform.Position = new Vector3(1.5f, 0f, 0f);
+        _rig.Step();
+        Expect(0, 1, 3, 4, 5);
+
+        foreach (int i in new[] { 1, 2, 4 })
+        {
+            Assert.Equal(1, log.Entries.Count(e => e.Kind == "trigger end" && e.Other == markers[i]));
+        }
+
+        Assert.Equal(8, log.Count("trigger begin"));
+    }
+
     /// <summary>Keeps every contact record it is handed.</summary>
     private sealed class ContactHooks : Component
     {
