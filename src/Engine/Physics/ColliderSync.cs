@@ -19,13 +19,16 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
     private readonly List<ColliderShape> _reactivated = [];
     private bool _treeStale;
 
-    /// <summary>Brings one collider up to date; <paramref name="recheckBody"/> forces a new look for its body.</summary>
-    public void Sync(Collider c, bool recheckBody)
+    /// <summary>
+    /// Brings one collider up to date; <paramref name="recheckBody"/> forces a new look for its body, and
+    /// <paramref name="restructured"/> (objects may have been re-parented) one for a moved collider's.
+    /// </summary>
+    public void Sync(Collider c, bool recheckBody, bool restructured)
     {
         Transform t = c.Transform;
         long version = t.Version;
         bool moved = version != c.SeenVersion;
-        Rigidbody? body = c.Attached && !moved && !recheckBody ? c.Body : FindBody(t);
+        Rigidbody? body = c.Attached && !recheckBody && !(moved && restructured) ? c.Body : FindBody(t);
         if (c.Attached && (!ReferenceEquals(body, c.Body) || c.IsTrigger != c.Shape!.IsTrigger))
         {
             Detach(c);

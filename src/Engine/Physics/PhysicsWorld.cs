@@ -30,6 +30,12 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<Collider> _moved = [];
     private bool _bodiesChanged;
 
+    /// <summary>The runtime whose frame loop steps this world, once plugged in.</summary>
+    private Runtime? _runtime;
+
+    /// <summary>The runtime's structure version when the colliders were last looked at: unchanged, nothing was re-parented.</summary>
+    private long _seenStructure = -1;
+
     private PhysicsWorld()
     {
         // Nothing sleeps: a body frozen against a wall must keep reporting that contact every step, and a static
@@ -67,6 +73,7 @@ public sealed class PhysicsWorld : IFrameSystem
         if (!runtime.Services.TryGet(out PhysicsWorld? world))
         {
             world = runtime.Services.TryGet(out WorldAhead? ahead) ? ahead.Built.GetAwaiter().GetResult() : new PhysicsWorld();
+            world._runtime = runtime;
             runtime.Services.Set(world);
             runtime.AddSystem(FrameStage.PhysicsSimulation, world);
         }
@@ -233,11 +240,12 @@ public sealed class PhysicsWorld : IFrameSystem
         PrepareBodies();
         bool recheckBodies = _bodiesChanged;
         _bodiesChanged = false;
+        bool restructured = Restructured();
         for (int i = 0; i < _colliders.End; i++)
         {
             if (_colliders[i] is { } collider)
             {
-                _colliderSync.Sync(collider, recheckBodies);
+                _colliderSync.Sync(collider, recheckBodies, restructured);
             }
         }
 
@@ -261,6 +269,7 @@ public sealed class PhysicsWorld : IFrameSystem
         PrepareBodies();
         if (_moved.Count > 0)
         {
+            bool restructured = Restructured();
             if (_moved.Count <= 32)
             {
                 SortBySlot(_moved);
@@ -268,7 +277,7 @@ public sealed class PhysicsWorld : IFrameSystem
                 {
                     if (collider.Slot >= 0)
                     {
-                        _colliderSync.Sync(collider, recheckBody: false);
+                        _colliderSync.Sync(collider, recheckBody: false, restructured);
                     }
                 }
             }
@@ -278,7 +287,7 @@ public sealed class PhysicsWorld : IFrameSystem
                 {
                     if (_colliders[i] is { Queued: true } collider)
                     {
-                        _colliderSync.Sync(collider, recheckBody: false);
+                        _colliderSync.Sync(collider, recheckBody: false, restructured);
                     }
                 }
             }
@@ -288,6 +297,19 @@ public sealed class PhysicsWorld : IFrameSystem
         }
 
         UpdateMasses();
+    }
+
+    /// <summary>
+    /// Whether objects may have been re-parented (or components added or switched) since the colliders were last looked
+    /// at; only then can a moved collider have come under another body. Every collider such a change moved is looked at
+    /// in the same pass.
+    /// </summary>
+    private bool Restructured()
+    {
+        long structure = _runtime?.StructureVersion ?? -1;
+        bool changed = structure != _seenStructure || structure < 0;
+        _seenStructure = structure;
+        return changed;
     }
 
     private static void SortBySlot(List<Collider> colliders)

@@ -201,6 +201,32 @@ public sealed class ColliderTests : IDisposable
     }
 
     [Fact]
+    public void A_live_static_collider_put_under_a_body_moves_with_it_and_taken_out_again_is_static_where_it_was_left()
+    {
+        // Nothing else changes in the scene at either re-parenting: the move alone must make it look for its body.
+        _rig.Floor();
+        Rigidbody ball = _rig.Ball(new Vector3(0f, 3f, 0f));
+        var foot = new SceneObject("foot");
+        foot.Transform.Position = new Vector3(5f, 0.2f, 0f);
+        BoxCollider footBox = foot.AddComponent<BoxCollider>();
+        footBox.Size = new Vector3(1f, 0.4f, 1f);
+        _rig.Step(2);
+        Assert.Null(footBox.AttachedBody);
+
+        foot.Transform.SetParent(ball.Transform, keepWorld: false);
+        foot.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        _rig.Step(120);
+        Assert.Same(ball, footBox.AttachedBody);
+        Assert.Equal(1.2f, ball.Transform.Position.Y, 2e-2f);
+
+        foot.Transform.SetParent(null);
+        _rig.Step(120);
+        Assert.Null(footBox.AttachedBody);
+        Assert.Equal(0.2f, foot.Transform.Position.Y, 2e-2f);
+        Assert.Equal(0.9f, ball.Transform.Position.Y, 2e-2f);
+    }
+
+    [Fact]
     public void A_static_collider_moved_into_a_static_trigger_stays_inside_until_it_is_moved_out()
     {
         // Neither side has a body: an area's removal marker scrolled into the scene's end zone, then left there.
