@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using QuokkaHops.Engine.Physics;
 
 namespace QuokkaHops.Engine.Core;
@@ -11,7 +12,8 @@ public abstract class Component : EngineObject
     private SceneObject? _owner;
     private bool _enabled = true;
 
-    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    // The error is built apart, so the getter stays small enough to be inlined where it is read every step.
+    public SceneObject SceneObject => _owner ?? NotAttached();
 
     public Transform Transform => SceneObject.Transform;
 
@@ -70,6 +72,9 @@ public abstract class Component : EngineObject
 
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
