@@ -88,7 +88,7 @@ public sealed class Lifecycle
         }
 
         c.IsLive = true;
-        Runtime.StructureChanged();
+        c.StructureChanged();
         RepeatingHooks hooks = HooksOf(c);
         for (int i = 0; i < _lists.Length; i++)
         {
@@ -123,7 +123,7 @@ public sealed class Lifecycle
         }
 
         c.IsLive = false;
-        Runtime.StructureChanged();
+        c.StructureChanged();
         for (int i = 0; i < _lists.Length; i++)
         {
             if (((int)c.RepeatingHooks & (1 << i)) != 0)
@@ -150,7 +150,7 @@ public sealed class Lifecycle
 
         _runtime.Routines.StopAll(c);
         c.MarkDestroyed();
-        Runtime.StructureChanged();
+        c.StructureChanged();
     }
 
     internal void RunFirstFrameHooks()

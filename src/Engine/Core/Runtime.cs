@@ -128,9 +128,10 @@ public sealed class Runtime : IDisposable
     public bool QuitRequested { get; private set; }
 
     /// <summary>
-    /// Changes whenever an object is switched on or off or changes parent, a component joins, leaves or is
-    /// switched on or off, or a UI element's layout or pointer settings change: walks over the scene graph that
-    /// depend on nothing else (the UI's) can keep their result while it stays the same.
+    /// Changes whenever an object at or below a walk root (a canvas) is switched on or off or changes parent (into
+    /// or out of such a tree), a component there joins, leaves or is switched on or off, a canvas comes or goes, or
+    /// a UI element's layout or pointer settings change: walks over those trees that depend on nothing else (the
+    /// UI's) can keep their result while it stays the same.
     /// </summary>
     internal long StructureVersion { get; private set; }
 

@@ -295,10 +295,36 @@ public sealed class SceneObject : EngineObject
         scene.AddRoot(this);
     }
 
-    /// <summary>Tells the runtime its structure changed, for an object in a scene (dormant trees may be built off the main thread).</summary>
-    internal void StructureChanged()
+    /// <summary>
+    /// The root of a tree a kept walk covers (a canvas): only a change at or below such an object moves the
+    /// runtime's structure version on, so the frames' many changes in the world leave the UI's walk standing.
+    /// </summary>
+    internal bool WalkRoot { get; set; }
+
+    /// <summary>This object or one above it is a <see cref="WalkRoot"/>.</summary>
+    internal bool UnderWalkRoot
     {
-        if (Scene is not null)
+        get
+        {
+            for (Transform? t = Transform; t is not null; t = t.Parent)
+            {
+                if (t.SceneObject.WalkRoot)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Tells the runtime its structure changed, for an object in a scene (dormant trees may be built off the main
+    /// thread) under a walk root now or, with <paramref name="wasUnderWalkRoot"/>, before the change.
+    /// </summary>
+    internal void StructureChanged(bool wasUnderWalkRoot = false)
+    {
+        if (Scene is not null && (wasUnderWalkRoot || UnderWalkRoot))
         {
             Runtime.StructureChanged();
         }

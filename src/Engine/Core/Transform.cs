@@ -224,6 +224,7 @@ public sealed class Transform
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
+        bool wasWalked = SceneObject.UnderWalkRoot;
         if (Parent is null)
         {
             SceneObject.Scene?.RemoveRoot(SceneObject);
@@ -248,7 +249,7 @@ public sealed class Transform
         }
 
         Touch();
-        SceneObject.StructureChanged();
+        SceneObject.StructureChanged(wasWalked);
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -259,9 +260,10 @@ public sealed class Transform
             return;
         }
 
+        bool wasWalked = SceneObject.UnderWalkRoot;
         MoveUnder(null);
         Touch();
-        SceneObject.StructureChanged();
+        SceneObject.StructureChanged(wasWalked);
     }
 
     internal void AddChildDormant(Transform child)

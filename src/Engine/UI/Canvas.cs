@@ -67,7 +67,10 @@ public sealed class Canvas : Component
 
     protected override void OnEnabled()
     {
+        // Marked from now on, so changes here move the structure version on; the first time, nothing did yet.
+        SceneObject.WalkRoot = true;
         RenderRegistry.Current.Canvases.Add(this);
+        Runtime.StructureChanged();
         FitToScreen();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QuokkaHops.Engine.Core;
+using QuokkaHops.Engine.Tests.CoreTests;
 using QuokkaHops.Engine.UI;
 using EngineInput = QuokkaHops.Engine.Input.Input;
 
@@ -136,6 +137,9 @@ public sealed class PointerRoutingTests : IDisposable
     [InlineData("group lets through", "Other")]
     [InlineData("moved", "Other")]
     [InlineData("canvas moved", "Target")]
+    [InlineData("canvas switched off", "Other")]
+    [InlineData("cover moved in", "Cover")]
+    [InlineData("canvas switched on", "Top")]
     [InlineData("parent shrunk", "Other")]
     [InlineData("parent pivot", "Other")]
     [InlineData("re-parented", "Other")]
@@ -156,6 +160,10 @@ public sealed class PointerRoutingTests : IDisposable
         targetRect.AnchorMax = Vector2.One;
         var aside = new SceneObject("Aside");
         aside.SetActive(false);
+        Image cover = ui.Element<Image>(new SceneObject("Outside").AddComponent<UiRect>(), "Cover", new Vector2(400f, 400f), new Vector2(100f, 100f));
+        var late = new SceneObject("Late");
+        late.SetActive(false);
+        ui.Element<Image>(late.AddComponent<Canvas>(), "Top", new Vector2(400f, 400f), new Vector2(100f, 100f));
         var at = new Vector2(450f, 450f);
         UiEventSystem events = UiEventSystem.Of(ui.World.Runtime);
         ui.World.Frames(1);
@@ -169,6 +177,9 @@ public sealed class PointerRoutingTests : IDisposable
             "group lets through" => () => panel.BlocksPointer = false,
             "moved" => () => panel.Transform.LocalPosition -= new Vector3(300f, 0f, 0f),
             "canvas moved" => () => canvas.Transform.LocalPosition -= new Vector3(300f, 0f, 0f),
+            "canvas switched off" => () => canvas.Enabled = false,
+            "canvas switched on" => () => late.SetActive(true),
+            "cover moved in" => () => cover.Transform.SetParent(canvas.Transform, keepWorld: false),
             "parent shrunk" => () => panelRect.Size = new Vector2(100f, 100f),
             "parent pivot" => () => panelRect.Pivot = Vector2.One,
             "re-parented" => () => target.Transform.SetParent(aside.Transform),
@@ -181,5 +192,42 @@ public sealed class PointerRoutingTests : IDisposable
         act();
 
         Assert.Equal(expected, events.TopmostAt(at)?.Name);
+    }
+
+    [Fact]
+    public void AnElementMovedOutOfItsCanvasIsNeitherLaidOutNorHitThere()
+    {
+        Canvas canvas = ui.Canvas();
+        Image element = ui.Element<Image>(canvas, "Element", new Vector2(100f, 100f), new Vector2(100f, 100f));
+        var outside = new SceneObject("Outside");
+        UiEventSystem events = UiEventSystem.Of(ui.World.Runtime);
+        ui.World.Frames(1);
+        Assert.Equal("Element", events.TopmostAt(new Vector2(150f, 150f))?.Name);
+        Vector3 placed = element.Transform.Position;
+
+        element.Transform.SetParent(outside.Transform);
+
+        Assert.Null(events.TopmostAt(new Vector2(150f, 150f)));
+        Assert.Equal(placed, element.Transform.Position);
+    }
+
+    [Fact]
+    public void ChangesOutsideEveryCanvasLeaveTheWalkStanding()
+    {
+        Canvas canvas = ui.Canvas();
+        Image target = ui.Element<Image>(canvas, "Target", Vector2.Zero, new Vector2(100f, 100f));
+        var world = new SceneObject("World");
+        var part = new SceneObject("Part");
+        ui.World.Frames(1);
+        long walked = ui.World.Runtime.StructureVersion;
+
+        part.Transform.SetParent(world.Transform);
+        part.AddComponent<Bare>();
+        part.SetActive(false);
+        SceneObject.DestroyImmediate(world);
+        Assert.Equal(walked, ui.World.Runtime.StructureVersion);
+
+        target.SceneObject.AddComponent<Bare>();
+        Assert.NotEqual(walked, ui.World.Runtime.StructureVersion);
     }
 }
