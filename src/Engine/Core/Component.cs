@@ -29,7 +29,7 @@ public abstract class Component : EngineObject
             }
 
             _enabled = value;
-            StructureChanged();
+            _owner?.StructureChanged();
 
             // Not created yet means its object is being activated right now: activation will create it and
             // then enable it by this flag, so it never hears enabled before created.
@@ -73,8 +73,8 @@ public abstract class Component : EngineObject
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 
-    /// <summary>Tells the runtime the structure changed here (see <see cref="SceneObject.WalkRoot"/>).</summary>
-    internal void StructureChanged() => _owner?.StructureChanged();
+    /// <summary>Tells the runtime the structure changed here, in a scene or not (see <see cref="SceneObject.WalkRoot"/>).</summary>
+    internal void StructureChanged() => Runtime.StructureChanged(_owner?.UnderWalkRoot ?? false);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object");

@@ -128,12 +128,17 @@ public sealed class Runtime : IDisposable
     public bool QuitRequested { get; private set; }
 
     /// <summary>
-    /// Changes whenever an object at or below a walk root (a canvas) is switched on or off or changes parent (into
-    /// or out of such a tree), a component there joins, leaves or is switched on or off, a canvas comes or goes, or
-    /// a UI element's layout or pointer settings change: walks over those trees that depend on nothing else (the
-    /// UI's) can keep their result while it stays the same.
+    /// Changes whenever an object is switched on or off or changes parent, a component joins, leaves or is
+    /// switched on or off, or a UI element's layout or pointer settings change: work that depends on nothing else
+    /// (which body a collider moves with) can keep its result while it stays the same.
     /// </summary>
     internal long StructureVersion { get; private set; }
+
+    /// <summary>
+    /// The part of <see cref="StructureVersion"/> that concerns the trees of walk roots (canvases): changes at or
+    /// below one (or out of one), a canvas coming, and UI settings. The UI's walk is kept while it stays the same.
+    /// </summary>
+    internal long WalkedStructureVersion { get; private set; }
 
     /// <summary>Raised once when the app quits, after the components' quit hooks and before scenes are torn down.</summary>
     public event Action? Quitting;
@@ -149,12 +154,19 @@ public sealed class Runtime : IDisposable
         list.Add(system);
     }
 
-    /// <summary>Moves <see cref="StructureVersion"/> on, for the current runtime if there is one.</summary>
-    internal static void StructureChanged()
+    /// <summary>
+    /// Moves <see cref="StructureVersion"/> on, for the current runtime if there is one, and
+    /// <see cref="WalkedStructureVersion"/> with it when the change concerns a walk root's tree.
+    /// </summary>
+    internal static void StructureChanged(bool underWalkRoot = true)
     {
         if (s_current is { } runtime)
         {
             runtime.StructureVersion++;
+            if (underWalkRoot)
+            {
+                runtime.WalkedStructureVersion++;
+            }
         }
     }
 

@@ -297,7 +297,7 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>
     /// The root of a tree a kept walk covers (a canvas): only a change at or below such an object moves the
-    /// runtime's structure version on, so the frames' many changes in the world leave the UI's walk standing.
+    /// runtime's walked structure version on, so the frames' many changes in the world leave the UI's walk standing.
     /// </summary>
     internal bool WalkRoot { get; set; }
 
@@ -320,13 +320,13 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>
     /// Tells the runtime its structure changed, for an object in a scene (dormant trees may be built off the main
-    /// thread) under a walk root now or, with <paramref name="wasUnderWalkRoot"/>, before the change.
+    /// thread); a change under a walk root now or, with <paramref name="wasUnderWalkRoot"/>, before it concerns walks.
     /// </summary>
     internal void StructureChanged(bool wasUnderWalkRoot = false)
     {
-        if (Scene is not null && (wasUnderWalkRoot || UnderWalkRoot))
+        if (Scene is not null)
         {
-            Runtime.StructureChanged();
+            Runtime.StructureChanged(wasUnderWalkRoot || UnderWalkRoot);
         }
     }
 

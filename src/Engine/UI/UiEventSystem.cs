@@ -122,13 +122,13 @@ public sealed class UiEventSystem : IFrameSystem
             UiTree.Collect(canvases[i], canvasNodes[i], placed);
         }
 
-        walkedStructure = runtime.StructureVersion;
+        walkedStructure = runtime.WalkedStructureVersion;
         walkedWidth = Screen.Width;
         walkedHeight = Screen.Height;
     }
 
     private bool WalkIsCurrent(Runtime runtime) =>
-        runtime.StructureVersion == walkedStructure && Screen.Width == walkedWidth && Screen.Height == walkedHeight;
+        runtime.WalkedStructureVersion == walkedStructure && Screen.Width == walkedWidth && Screen.Height == walkedHeight;
 
     /// <summary>
     /// Lays out again, in the walk's order, each rectangle whose transform moved since it was placed: a move

@@ -219,15 +219,15 @@ public sealed class PointerRoutingTests : IDisposable
         var world = new SceneObject("World");
         var part = new SceneObject("Part");
         ui.World.Frames(1);
-        long walked = ui.World.Runtime.StructureVersion;
+        long walked = ui.World.Runtime.WalkedStructureVersion;
 
         part.Transform.SetParent(world.Transform);
         part.AddComponent<Bare>();
         part.SetActive(false);
         SceneObject.DestroyImmediate(world);
-        Assert.Equal(walked, ui.World.Runtime.StructureVersion);
+        Assert.Equal(walked, ui.World.Runtime.WalkedStructureVersion);
 
         target.SceneObject.AddComponent<Bare>();
-        Assert.NotEqual(walked, ui.World.Runtime.StructureVersion);
+        Assert.NotEqual(walked, ui.World.Runtime.WalkedStructureVersion);
     }
 }
