@@ -28,10 +28,13 @@ internal sealed class RayCaster
     private int _mask;
     private bool _hitTriggers;
 
+    /// <summary>The ray of the running first-hit cast.</summary>
+    private ClearRay _ray;
+
     public RayCaster(DynamicTree tree)
     {
         _tree = tree;
-        _accept = proxy => proxy is ColliderShape shape && Accepts(shape, _mask, _hitTriggers);
+        _accept = proxy => proxy is ColliderShape shape && Accepts(shape, _mask, _hitTriggers) && _ray.MayHit(shape.WorldBoundingBox);
         _outside = static result => !StartsInside(result.Lambda, result.Normal);
     }
 
@@ -46,6 +49,10 @@ internal sealed class RayCaster
         _mask = layerMask;
         _hitTriggers = hitTriggers;
         JVector from = origin.ToNative();
+
+        // The library's walk runs the exact shape test on each shape whose tree box the ray enters, though a tree box
+        // is larger than the shape by a margin: one whose own bounds the ray passes clear of is passed over.
+        _ray = new ClearRay(from, dir, Reach(maxDistance));
         if (!_tree.RayCast(from, dir, maxDistance, _accept, _outside, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
             || proxy is not ColliderShape shape)
         {
@@ -322,5 +329,24 @@ internal sealed class RayCaster
         public bool Enters(in TreeBox box) => box.RayIntersect(From, Dir, out float enter) && enter <= Reach;
 
         public bool Enters(in JBoundingBox box) => box.RayIntersect(From, Dir, out float enter) && enter <= Reach;
+    }
+
+    /// <summary>
+    /// A ray as far as its reach, with room around it wider than the rounding of the bounds test and the exact
+    /// shape test's tolerance: a shape the ray meets within its reach lies in bounds that, enlarged by the room,
+    /// the ray enters, so a shape whose enlarged bounds it does not enter cannot be hit.
+    /// </summary>
+    private readonly struct ClearRay
+    {
+        private readonly Segment _segment;
+        private readonly JVector _room;
+
+        public ClearRay(in JVector from, in JVector dir, float reach)
+        {
+            _room = new JVector(1e-3f) + ((JVector.Abs(from) + JVector.Abs(from + (dir * reach))) * 1e-5f);
+            _segment = new Segment(from, dir, reach + 1e-3f);
+        }
+
+        public bool MayHit(in JBoundingBox bounds) => _segment.Enters(new JBoundingBox(bounds.Min - _room, bounds.Max + _room));
     }
 }

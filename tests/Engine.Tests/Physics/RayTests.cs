@@ -31,6 +31,22 @@ public sealed class RayTests : IDisposable
         Assert.Equal(-Vector3.UnitX, hit.Normal);
     }
 
+    /// <summary>The near wall's top is at y = 2: a ray just below it meets its face, one just above passes on.</summary>
+    [Theory]
+    [InlineData(1.9995f, "near wall", 3.5f)]
+    [InlineData(2.0005f, "tall wall", 7.5f)]
+    [InlineData(2.05f, "tall wall", 7.5f)]
+    public void A_first_hit_ray_along_a_wall_top_meets_the_wall_only_below_its_edge(float y, string expected, float distance)
+    {
+        Wall("near wall", 4f, Walls);
+        Wall("tall wall", 8f, Walls).Size = new Vector3(1f, 8f, 4f);
+
+        Assert.True(_rig.World.RayCast(new Vector3(0f, y, 0f), Vector3.UnitX, 30f, 1 << Walls, out RayHit hit));
+
+        Assert.Equal(expected, hit.SceneObject.Name);
+        Assert.Equal(distance, hit.Distance, 3);
+    }
+
     public static TheoryData<string, int, float, bool, string?> FirstHits => new()
     {
         { "everything, triggers too", PhysicsWorld.AllLayers, 30f, true, "near other layer" },

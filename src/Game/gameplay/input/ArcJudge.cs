@@ -101,6 +101,9 @@ internal sealed class ArcJudge
     /// <summary>Whether the region was gathered for the flight being followed.</summary>
     private bool _regionFresh;
 
+    /// <summary>Whether anything in the region could count for the flight at all.</summary>
+    private bool _regionCounts;
+
     private readonly RayProbe[] _probes = new RayProbe[Math.Max(s_pieceRays, s_besideHeights.Length * 2)];
     private readonly int[] _hitCounts = new int[Math.Max(s_pieceRays, s_besideHeights.Length * 2)];
     private readonly float[] _aims = new float[ClimbAims.MaxCount];
@@ -262,6 +265,11 @@ internal sealed class ArcJudge
     /// </summary>
     private bool AnythingAlong(Vector3 low, Vector3 high)
     {
+        if (!_regionCounts)
+        {
+            return false;
+        }
+
         _region.IndicesNear(low, high, _nearIndices);
         foreach (int near in _nearIndices)
         {
@@ -296,10 +304,12 @@ internal sealed class ArcJudge
             _counting = new bool[Math.Max(_region.Count, _counting.Length * 2)];
         }
 
+        _regionCounts = false;
         for (int i = 0; i < _region.Count; i++)
         {
             SceneObject o = _region[i].SceneObject;
             _counting[i] = (GameLayers.MaskOf(o.Layer) & s_triggers) != 0 ? PickupWorth(o) != 0f : !ReferenceEquals(o, leaving);
+            _regionCounts |= _counting[i];
         }
 
         _regionFresh = true;
