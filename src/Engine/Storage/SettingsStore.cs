@@ -28,7 +28,19 @@ public sealed class SettingsStore
         FilePath = path;
         ReadOnly = readOnly;
         Load();
+        if (!readOnly)
+        {
+            // A run's first write would otherwise load and compile the JSON writing inside a frame (several ms).
+            Task.Run(() => WriteJson(WarmUpValues, Stream.Null));
+        }
     }
+
+    private static KeyValuePair<string, SettingValue>[] WarmUpValues =>
+    [
+        new("int", new SettingValue(SettingKind.Int, 1, 0f, null)),
+        new("float", new SettingValue(SettingKind.Float, 0, 1f, null)),
+        new("string", new SettingValue(SettingKind.String, 0, 0f, "text")),
+    ];
 
     /// <summary>Changes stay in memory and the file is never written (another running app owns it).</summary>
     public bool ReadOnly { get; }
@@ -141,26 +153,12 @@ public sealed class SettingsStore
 
     private void Write(bool toDeviceNow)
     {
-        var values = new JsonObject();
-        foreach ((string key, SettingValue v) in _values)
-        {
-            values[key] = v.Kind switch
-            {
-                SettingKind.Int => new JsonObject { ["int"] = v.Int },
-                SettingKind.Float => new JsonObject { ["float"] = v.Float },
-                _ => new JsonObject { ["string"] = v.String },
-            };
-        }
-
-        var root = new JsonObject { ["format"] = 1, ["values"] = values };
         string dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
         Directory.CreateDirectory(dir);
         string temp = FilePath + ".tmp";
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-            root.WriteTo(writer);
-            writer.Flush();
+            WriteJson(_values, stream);
             stream.Flush(flushToDisk: toDeviceNow);
         }
 
@@ -171,6 +169,25 @@ public sealed class SettingsStore
             string written = FilePath;
             Task.Run(() => PushToDevice(written));
         }
+    }
+
+    private static void WriteJson(IEnumerable<KeyValuePair<string, SettingValue>> entries, Stream stream)
+    {
+        var values = new JsonObject();
+        foreach ((string key, SettingValue v) in entries)
+        {
+            values[key] = v.Kind switch
+            {
+                SettingKind.Int => new JsonObject { ["int"] = v.Int },
+                SettingKind.Float => new JsonObject { ["float"] = v.Float },
+                _ => new JsonObject { ["string"] = v.String },
+            };
+        }
+
+        var root = new JsonObject { ["format"] = 1, ["values"] = values };
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        root.WriteTo(writer);
+        writer.Flush();
     }
 
     private static void PushToDevice(string path)
