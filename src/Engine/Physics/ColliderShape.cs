@@ -37,6 +37,9 @@ internal sealed class ColliderShape(Collider owner, RigidBodyShape primitive) : 
 
     public Collider Owner { get; } = owner;
 
+    /// <summary>The primitive when it is a box (read for every trigger pair, cheaper than asking its type).</summary>
+    public BoxShape? Box { get; } = primitive as BoxShape;
+
     /// <summary>Whether it joined the simulation as a trigger; changing the collider's flag re-attaches it.</summary>
     public bool IsTrigger { get; set; }
 

@@ -22,10 +22,18 @@ internal sealed class CollisionFilter(LayerMatrix layers, ContactTracker contact
     /// every step. A level's walls and ledges touch each other everywhere, and a scrolling level moves them all.
     /// The rule depends only on what never changes while a shape is in the simulation.
     /// </summary>
-    public static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        World.DefaultDynamicTreeFilter(proxyA, proxyB)
-        && !(proxyA is ColliderShape { IsTrigger: false } a && proxyB is ColliderShape { IsTrigger: false } b
-            && a.RigidBody.MotionType == MotionType.Static && b.RigidBody.MotionType == MotionType.Static);
+    public static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        {
+            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        }
+
+        RigidBody bodyA = a.RigidBody;
+        RigidBody bodyB = b.RigidBody;
+        return !ReferenceEquals(bodyA, bodyB)
+            && (a.IsTrigger || b.IsTrigger || bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static);
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -75,7 +83,7 @@ internal sealed class CollisionFilter(LayerMatrix layers, ContactTracker contact
     /// </summary>
     private static bool ClearlyOverlappingBoxes(ColliderShape a, ColliderShape b)
     {
-        if (a.OriginalShape is not BoxShape boxA || b.OriginalShape is not BoxShape boxB || !a.Unturned || !b.Unturned
+        if (a.Box is not { } boxA || b.Box is not { } boxB || !a.Unturned || !b.Unturned
             || a.RigidBody.Orientation != JQuaternion.Identity || b.RigidBody.Orientation != JQuaternion.Identity)
         {
             return false;

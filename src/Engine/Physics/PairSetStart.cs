@@ -14,8 +14,8 @@ namespace QuokkaHops.Engine.Physics;
 /// </summary>
 internal static class PairSetStart
 {
-    /// <summary>Room for 512 pairs before the set grows; a climbing shaft has a few dozen.</summary>
-    public const int Slots = 1024;
+    /// <summary>Room for 256 pairs before the set grows; a climbing shaft has a few dozen (under a hundred at most in long attract runs).</summary>
+    public const int Slots = 512;
 
     public static void Shrink(DynamicTree tree)
     {
