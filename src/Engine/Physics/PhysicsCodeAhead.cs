@@ -37,9 +37,11 @@ public static class PhysicsCodeAhead
 
             foreach (MethodInfo method in type.GetMethods(Declared))
             {
-                bool optimised = method.MethodImplementationFlags.HasFlag(MethodImplAttributes.AggressiveOptimization);
+                MethodImplAttributes impl = method.MethodImplementationFlags;
+                bool optimised = impl.HasFlag(MethodImplAttributes.AggressiveOptimization);
                 if (optimised != optimisedOnly || method.IsAbstract || method.ContainsGenericParameters
-                    || method.GetMethodBody() is null)
+                    || (impl & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0
+                    || method.Attributes.HasFlag(MethodAttributes.PinvokeImpl))
                 {
                     continue;
                 }
