@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using QuokkaHops.Engine.Logging;
 
 namespace QuokkaHops.Engine.Core;
@@ -20,12 +21,13 @@ internal sealed class RunValues
             Array.Resize(ref _boxes, Math.Max(slot + 1, _boxes.Length * 2));
         }
 
-        if (_boxes[slot] is ValueBox<T> box)
+        // A slot belongs to one key, so what it holds is that key's box: no type check on this hot path.
+        if (_boxes[slot] is { } made)
         {
-            return box;
+            return Unsafe.As<ValueBox<T>>(made);
         }
 
-        box = new ValueBox<T>(key.MakeInitial());
+        var box = new ValueBox<T>(key.MakeInitial());
         _boxes[slot] = box;
         _made.Add(box);
         return box;

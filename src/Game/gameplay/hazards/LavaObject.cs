@@ -41,6 +41,12 @@ public sealed class LavaObject : Component
     /// <summary>Distance below which the creature sound plays at all.</summary>
     public float minDistance;
 
+    /// <summary>
+    /// The creature sound may be playing: this lava asked for it since it last stopped it, or it has not looked yet
+    /// (a run before may have left it on). Only then does a step away from the creatures stop it.
+    /// </summary>
+    private bool _creatureSoundMayPlay = true;
+
     /// <summary>Part of the level scroll: the lava follows a share of it down.</summary>
     public void ConstantScroll(float delta)
     {
@@ -124,12 +130,13 @@ public sealed class LavaObject : Component
 
     private void UpdateCreatureSound(float distance)
     {
-        if (Sounds.inst is not { } sounds)
+        bool near = distance < minDistance;
+        if ((!near && !_creatureSoundMayPlay) || Sounds.inst is not { } sounds)
         {
             return;
         }
 
-        if (distance < minDistance)
+        if (near)
         {
             sounds.playSubFx(SoundEnum.SFX.ZombieAttack, true);
             sounds.SetSubFxVolume(SoundEnum.SFX.ZombieAttack, CreatureSoundVolume(distance));
@@ -138,5 +145,7 @@ public sealed class LavaObject : Component
         {
             sounds.StopSubFx(SoundEnum.SFX.ZombieAttack);
         }
+
+        _creatureSoundMayPlay = near;
     }
 }
