@@ -33,13 +33,12 @@ public sealed class ColliderRegion
     public bool Covers(Vector3 min, Vector3 max) => _caster is not null && TreeBox.Contains(_span, RayCaster.Padded(min.ToNative(), max.ToNative()));
 
     /// <summary>
-    /// The indices of the gathered colliders that <see cref="PhysicsWorld.CollidersNear"/> would find near the box
-    /// from <paramref name="min"/> to <paramref name="max"/> with the region's mask, into <paramref name="indices"/>
-    /// (cleared first), in order. The box must lie inside the region (<see cref="Covers"/>).
+    /// Whether <see cref="PhysicsWorld.CollidersNear"/> would find, near the box from <paramref name="min"/> to
+    /// <paramref name="max"/> with the region's mask, one of the gathered colliders that are
+    /// <paramref name="chosen"/> (chosen[i] for the i-th). The box must lie inside the region (<see cref="Covers"/>).
     /// </summary>
-    public int IndicesNear(Vector3 min, Vector3 max, List<int> indices)
+    public bool AnyNear(Vector3 min, Vector3 max, ReadOnlySpan<bool> chosen)
     {
-        indices.Clear();
         TreeBox span = RayCaster.Padded(min.ToNative(), max.ToNative());
         if (_caster is null || !TreeBox.Contains(_span, span))
         {
@@ -48,13 +47,13 @@ public sealed class ColliderRegion
 
         for (int i = 0; i < _shapes.Count; i++)
         {
-            if (!TreeBox.Disjoint(_boxes[i], span))
+            if (chosen[i] && !TreeBox.Disjoint(_boxes[i], span))
             {
-                indices.Add(i);
+                return true;
             }
         }
 
-        return indices.Count;
+        return false;
     }
 
     /// <summary>As <see cref="PhysicsWorld.CollidersNear"/> finds them, from the region when the box and mask lie inside it.</summary>

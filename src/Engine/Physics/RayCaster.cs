@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
@@ -159,14 +160,23 @@ internal sealed class RayCaster
             }
 
             // The ray's own walk of the tree would meet exactly the gathered colliders it accepts and whose bounds it
-            // enters within its reach, in the same order: every tree box holds the bounds below it.
+            // enters within its reach, in the same order: every tree box holds the bounds below it. Bounds apart from
+            // the box around the ray are not entered, which a few comparisons tell before the slab test's divisions.
             ref readonly RayProbe ray = ref rays[i];
             JVector from = ray.Origin.ToNative();
-            var segment = new Segment(from, dir, Reach(ray.Length));
+            float reach = Reach(ray.Length);
+            var segment = new Segment(from, dir, reach);
+            var around = new SegmentBox(from, from + (dir * reach));
             int start = hits.Count;
             for (int j = 0; j < near; j++)
             {
-                if (Accepts(accepts[j], ray.LayerMask, ray.HitTriggers) && segment.Enters(shapes[j].WorldBoundingBox))
+                if (!Accepts(accepts[j], ray.LayerMask, ray.HitTriggers))
+                {
+                    continue;
+                }
+
+                JBoundingBox bounds = shapes[j].WorldBoundingBox;
+                if (!around.Apart(bounds) && segment.Enters(bounds))
                 {
                     AddHit(shapes[j], from, dir, ray.Length, hits);
                 }
@@ -332,21 +342,45 @@ internal sealed class RayCaster
     }
 
     /// <summary>
-    /// A ray as far as its reach, with room around it wider than the rounding of the bounds test and the exact
-    /// shape test's tolerance: a shape the ray meets within its reach lies in bounds that, enlarged by the room,
-    /// the ray enters, so a shape whose enlarged bounds it does not enter cannot be hit.
+    /// The box around a ray's segment, wider on every side than the rounding of the slab test and the exact ray
+    /// test's tolerance (1 mm, and 1e-5 of the coordinates). Bounds apart from it are not entered within the reach
+    /// (on the axis that parts them the entry lies beyond the reach, or behind the start), nor is the shape in them
+    /// hit there.
     /// </summary>
-    private readonly struct ClearRay
+    private readonly struct SegmentBox
     {
-        private readonly Segment _segment;
-        private readonly JVector _room;
+        private readonly Vector3 _low;
+        private readonly Vector3 _high;
 
-        public ClearRay(in JVector from, in JVector dir, float reach)
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public SegmentBox(in JVector from, in JVector end)
         {
-            _room = new JVector(1e-3f) + ((JVector.Abs(from) + JVector.Abs(from + (dir * reach))) * 1e-5f);
-            _segment = new Segment(from, dir, reach + 1e-3f);
+            Vector3 a = from.ToVector3();
+            Vector3 b = end.ToVector3();
+            Room = new Vector3(1e-3f) + ((Vector3.Abs(a) + Vector3.Abs(b)) * 1e-5f);
+            _low = Vector3.Min(a, b) - Room;
+            _high = Vector3.Max(a, b) + Room;
         }
 
-        public bool MayHit(in JBoundingBox bounds) => _segment.Enters(new JBoundingBox(bounds.Min - _room, bounds.Max + _room));
+        /// <summary>The margin on every side.</summary>
+        public Vector3 Room { get; }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Apart(in JBoundingBox bounds) =>
+            bounds.Min.X > _high.X || bounds.Max.X < _low.X || bounds.Min.Y > _high.Y || bounds.Max.Y < _low.Y || bounds.Min.Z > _high.Z || bounds.Max.Z < _low.Z;
+    }
+
+    /// <summary>
+    /// A ray as far as its reach, for the first-hit cast: a shape it meets within its reach lies in bounds that,
+    /// enlarged by the room of the box around it, the ray enters; one whose enlarged bounds it does not enter cannot
+    /// be hit.
+    /// </summary>
+    private readonly struct ClearRay(in JVector from, in JVector dir, float reach)
+    {
+        private readonly Segment _segment = new(from, dir, reach + 1e-3f);
+        private readonly SegmentBox _around = new(from, from + (dir * reach));
+
+        public bool MayHit(in JBoundingBox bounds) =>
+            !_around.Apart(bounds) && _segment.Enters(new JBoundingBox(bounds.Min - _around.Room.ToNative(), bounds.Max + _around.Room.ToNative()));
     }
 }

@@ -299,26 +299,27 @@ public sealed class RayTests : IDisposable
     }
 
     [Fact]
-    public void A_region_names_by_index_what_the_world_finds_near_a_box_inside_it_and_refuses_one_outside()
+    public void A_region_tells_whether_a_chosen_collider_lies_near_a_box_inside_it_and_refuses_one_outside()
     {
         Wall("touching", 2.5f, Walls);
         Wall("inside", 0f, Walls);
         Wall("apart", 4f, Walls);
         Wall("zone", -0.6f, Walls).IsTrigger = true;
         var region = new ColliderRegion();
-        var indices = new List<int>();
         var near = new List<Collider>();
         _rig.World.GatherRegion(new Vector3(-1f, -2f, -2f), new Vector3(3f, 2f, 2f), 1 << Walls, region, hitTriggers: true);
-
-        region.IndicesNear(new Vector3(-0.2f, -1f, -1f), new Vector3(2f, 1f, 1f), indices);
         _rig.World.CollidersNear(new Vector3(-0.2f, -1f, -1f), new Vector3(2f, 1f, 1f), 1 << Walls, near, hitTriggers: true);
+        var names = Enumerable.Range(0, region.Count).Select(i => region[i].SceneObject.Name).ToArray();
+        bool[] Only(string name) => names.Select(n => n == name).ToArray();
 
-        Assert.Equal(3, region.Count);
-        Assert.Equal(near, indices.Select(i => region[i]));
+        Assert.Equal(["inside", "touching", "zone"], names.Order());
         Assert.Equal(["inside", "touching", "zone"], near.Select(c => c.SceneObject.Name).Order());
+        Assert.All(names, n => Assert.True(region.AnyNear(new Vector3(-0.2f, -1f, -1f), new Vector3(2f, 1f, 1f), Only(n)), n));
+        Assert.False(region.AnyNear(new Vector3(-0.2f, -1f, -1f), new Vector3(1.9f, 1f, 1f), Only("touching")));
+        Assert.True(region.AnyNear(new Vector3(-0.2f, -1f, -1f), new Vector3(2.1f, 1f, 1f), Only("touching")));
         Assert.True(region.Covers(new Vector3(-0.9f, -1f, -1f), new Vector3(2.9f, 1f, 1f)));
         Assert.False(region.Covers(new Vector3(-0.9f, -1f, -1f), new Vector3(3.1f, 1f, 1f)));
-        Assert.Throws<InvalidOperationException>(() => region.IndicesNear(new Vector3(2f, -1f, -1f), new Vector3(4f, 1f, 1f), indices));
+        Assert.Throws<InvalidOperationException>(() => region.AnyNear(new Vector3(2f, -1f, -1f), new Vector3(4f, 1f, 1f), Only("apart")));
     }
 
     private static BoxCollider Wall(string name, float x, int layer)

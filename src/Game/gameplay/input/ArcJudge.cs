@@ -48,6 +48,14 @@ internal sealed class ArcJudge
     /// <summary>How far out to either side the look for a hazard beside the body starts.</summary>
     private const float BesideReach = 0.7f;
 
+    /// <summary>
+    /// The corners of the box around a point of the flight that its region holds: the body, and the look for a
+    /// hazard beside it should it land there (with room for the landing point's rounding between two points).
+    /// </summary>
+    private static readonly Vector3 s_regionLow = Vector3.Min(s_bodyLow, new Vector3(-BesideReach, s_besideHeights.Min(), 0f)) - new Vector3(0.01f);
+
+    private static readonly Vector3 s_regionHigh = Vector3.Max(s_bodyHigh, new Vector3(BesideReach, s_besideHeights.Max(), 0f)) + new Vector3(0.01f);
+
     /// <summary>The body's half width and a little more: a hazard this close to the centre touches it.</summary>
     private const float BodyHalfWidth = 0.35f;
 
@@ -90,7 +98,6 @@ internal sealed class ArcJudge
 
     private readonly List<RayHit> _hits = [];
     private readonly List<Collider> _near = [];
-    private readonly List<int> _nearIndices = [];
 
     /// <summary>What lies around the next few pieces of the flight being followed, gathered before anything moves.</summary>
     private readonly ColliderRegion _region = new();
@@ -207,7 +214,7 @@ internal sealed class ArcJudge
             (Vector3 low, Vector3 high) = AroundPiece(p, next);
             if (!_regionFresh || !_region.Covers(low, high))
             {
-                GatherAhead(physics, low, high, (start, launch, gravity), k, leaving);
+                GatherAhead(physics, p, next, (start, launch, gravity), k, leaving);
             }
 
             if (!AnythingAlong(low, high))
@@ -263,40 +270,27 @@ internal sealed class ArcJudge
     /// wide zones the level scrolls by), and their rays, which all lie in that box, would meet nothing that counts:
     /// one look at what lies near spares them.
     /// </summary>
-    private bool AnythingAlong(Vector3 low, Vector3 high)
-    {
-        if (!_regionCounts)
-        {
-            return false;
-        }
-
-        _region.IndicesNear(low, high, _nearIndices);
-        foreach (int near in _nearIndices)
-        {
-            if (_counting[near])
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private bool AnythingAlong(Vector3 low, Vector3 high) => _regionCounts && _region.AnyNear(low, high, _counting);
 
     /// <summary>
-    /// Gathers what lies around the piece in the box <paramref name="low"/>..<paramref name="high"/> and the next
-    /// few pieces of the <paramref name="flight"/> after step <paramref name="step"/>, for the looks and casts
-    /// along them (one walk of the broad phase instead of one a piece), and notes which of it could count for a
-    /// flight leaving <paramref name="leaving"/>.
+    /// Gathers what lies around the piece from <paramref name="from"/> to <paramref name="to"/> and the next few
+    /// pieces of the <paramref name="flight"/> after step <paramref name="step"/>, for the looks and casts along them
+    /// and beside a landing there (one walk of the broad phase instead of one a look), and notes which of it could
+    /// count for a flight leaving <paramref name="leaving"/>.
     /// </summary>
-    private void GatherAhead(PhysicsWorld physics, Vector3 low, Vector3 high, (Vector3 Start, Vector3 Launch, Vector3 Gravity) flight, int step, SceneObject? leaving)
+    private void GatherAhead(PhysicsWorld physics, Vector3 from, Vector3 to, (Vector3 Start, Vector3 Launch, Vector3 Gravity) flight, int step, SceneObject? leaving)
     {
+        Vector3 low = Vector3.Min(from, to);
+        Vector3 high = Vector3.Max(from, to);
         for (int i = 1; i < PiecesPerRegion; i++)
         {
             Vector3 ahead = FlightAt(flight.Start, flight.Launch, flight.Gravity, step + (i * PhysicsStepsPerPiece));
-            (Vector3 aheadLow, Vector3 aheadHigh) = AroundPiece(ahead, ahead);
-            low = Vector3.Min(low, aheadLow);
-            high = Vector3.Max(high, aheadHigh);
+            low = Vector3.Min(low, ahead);
+            high = Vector3.Max(high, ahead);
         }
+
+        low += s_regionLow - s_nearMargin;
+        high += s_regionHigh + s_nearMargin;
 
         physics.GatherRegion(low, high, s_solids | s_triggers, _region, hitTriggers: true);
         if (_counting.Length < _region.Count)
