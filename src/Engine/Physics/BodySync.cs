@@ -180,14 +180,17 @@ internal sealed class BodySync(World native)
 
         JVector p = body.Transform.Position.ToNative();
         JQuaternion q = body.Transform.Rotation.ToNative();
-        if (q == nb.Orientation && nb.IsActive && nb.Shapes.Count > 0)
+        if (nb.IsActive && nb.Shapes.Count > 0 && (q == nb.Orientation || nb.MotionType == MotionType.Kinematic))
         {
-            // A move without a turn (a scrolling level carries the character along): besides the broad phase, the
-            // setter only drops the saved contacts (its inertia and wake-up work changes nothing for an awake body
-            // that did not turn). Its colliders moved with it, so their placement refreshes the broad phase once.
-            if (p != nb.Position)
+            // A move without a turn (a scrolling level carries the character along), or any move of a kinematic body
+            // (a bullet carried by its area, turned by the rounding of its parents' poses): besides the broad phase,
+            // the setters only drop the saved contacts (their inertia and wake-up work changes nothing for an awake
+            // body that did not turn, nor for a kinematic one, which has no inertia). Its colliders moved with it, so
+            // their placement refreshes the broad phase once.
+            if (p != nb.Position || q != nb.Orientation)
             {
                 nb.Data.Position = p;
+                nb.Data.Orientation = q;
                 nb.ClearContactCache();
             }
         }

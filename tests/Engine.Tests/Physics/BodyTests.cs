@@ -161,6 +161,44 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void A_kinematic_body_turned_through_its_transform_is_met_turned_by_rays_triggers_and_bodies()
+    {
+        // A paddle lying along x, stood up along y between two steps; then carried sideways, turning back a little.
+        var paddle = new SceneObject("paddle");
+        paddle.Transform.Position = new Vector3(0f, 2f, 0f);
+        paddle.AddComponent<Rigidbody>().IsKinematic = true;
+        paddle.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.2f, 1f);
+        var zone = new SceneObject("zone");
+        zone.Transform.Position = new Vector3(0f, 3.5f, 0f);
+        BoxCollider zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.IsTrigger = true;
+        zoneBox.Size = new Vector3(0.5f, 0.5f, 0.5f);
+        ContactLog zoneLog = zone.AddComponent<ContactLog>();
+        _rig.Step(3);
+        Assert.True(_rig.World.RayCast(new Vector3(1.5f, 5f, 0f), -Vector3.UnitY, 10f, PhysicsWorld.AllLayers, out _));
+        Assert.Equal(0, zoneLog.Count("trigger begin"));
+
+        paddle.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        _rig.Step();
+        Assert.False(_rig.World.RayCast(new Vector3(1.5f, 5f, 0f), -Vector3.UnitY, 10f, PhysicsWorld.AllLayers, out _), "the paddle no longer lies under x = 1.5");
+        Assert.True(_rig.World.RayCast(new Vector3(-3f, 3.5f, 0f), Vector3.UnitX, 10f, PhysicsWorld.AllLayers, out RayHit side));
+        Assert.Equal(2.9f, side.Distance, 3);
+        Assert.Equal(1, zoneLog.Count("trigger begin"));
+
+        Rigidbody ball = _rig.Ball(new Vector3(0f, 6f, 0f), radius: 0.3f);
+        ball.SceneObject.Layer = 1;
+        _rig.Step(40);
+        Assert.Equal(4.3f, ball.Transform.Position.Y, 2e-2f);
+
+        paddle.Transform.Position = new Vector3(5f, 2f, 0f);
+        paddle.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.45f);
+        _rig.Step();
+        Assert.Equal("trigger end", zoneLog.Entries[^1].Kind);
+        Assert.True(_rig.World.RayCast(new Vector3(2f, 3.5f, 0f), Vector3.UnitX, 10f, 1, out RayHit moved));
+        Assert.InRange(moved.Distance, 2.5f, 3.2f);
+    }
+
+    [Fact]
     public void A_body_with_every_axis_locked_keeps_touching_and_reports_persist_every_step()
     {
         ContactLog floorLog = _rig.Floor().SceneObject.AddComponent<ContactLog>();
