@@ -22,6 +22,9 @@ public sealed class AnimationPlayer : Component
 
     private readonly List<Transform?> targets = [];
 
+    /// <summary>The run's cameras, found at the first look (a component stays in its run).</summary>
+    private RenderRegistry? registry;
+
     public List<AnimationState> States => states;
 
     /// <summary>Started when the component is enabled, if set.</summary>
@@ -127,7 +130,8 @@ public sealed class AnimationPlayer : Component
     {
         Vector3 position = Transform.Position;
         int layer = SceneObject.Layer;
-        foreach (Camera camera in RenderRegistry.Current.Cameras)
+        registry ??= RenderRegistry.Current;
+        foreach (Camera camera in registry.Cameras)
         {
             if (!camera.Sees(layer))
             {
