@@ -29,6 +29,9 @@ internal sealed class ColliderShape(Collider owner, RigidBodyShape primitive) : 
     /// <summary>A static shape's last move (zero until it moves).</summary>
     private JVector _lastMove;
 
+    /// <summary>Set while <see cref="PutBack"/> has the tree take the bounds: they include the room it keeps.</summary>
+    private bool _withRoom;
+
     /// <summary>No offset and no turn from its body's frame, as most static colliders are.</summary>
     private bool _atOrigin = true;
 
@@ -58,8 +61,31 @@ internal sealed class ColliderShape(Collider owner, RigidBodyShape primitive) : 
 
     JVector IDynamicTreeProxy.Velocity => RigidBody is { MotionType: MotionType.Static } ? Lead : Velocity;
 
+    /// <summary>Waiting to be put back in the broad-phase tree.</summary>
+    public bool OutOfBox { get; set; }
+
     /// <summary>A static shape's body moved by <paramref name="delta"/>.</summary>
     public void MovedBy(in JVector delta) => _lastMove = delta;
+
+    /// <summary>
+    /// Takes the shape out of the tree and puts it back (finding its new pairs) with room around it as the library's
+    /// own update leaves: its margin on every side, and ahead of the shape's velocity (for a static one, its
+    /// <see cref="Lead"/>) the middle of the library's range. The library's single-shape update keeps no room, so
+    /// the bounds it reads carry the room for that call.
+    /// </summary>
+    public void PutBack(DynamicTree tree)
+    {
+        _withRoom = true;
+        try
+        {
+            tree.Update(this);
+        }
+        finally
+        {
+            _withRoom = false;
+            UpdateWorldBoundingBox();
+        }
+    }
 
     /// <summary>Places the primitive in its body's frame; each setter recomputes the bounds, so only changes are set.</summary>
     public void Place(in JVector translation, in JMatrix transformation)
@@ -93,5 +119,17 @@ internal sealed class ColliderShape(Collider owner, RigidBodyShape primitive) : 
         {
             base.CalculateBoundingBox(orientation, position, out box);
         }
+
+        if (_withRoom)
+        {
+            AddRoom(ref box, ((IDynamicTreeProxy)this).Velocity * (DynamicTree.ExpandFactor * 1.5f));
+        }
+    }
+
+    private static void AddRoom(ref JBoundingBox box, in JVector ahead)
+    {
+        var margin = new JVector(DynamicTree.ExpandEps);
+        box.Min = box.Min + JVector.Min(ahead, JVector.Zero) - margin;
+        box.Max = box.Max + JVector.Max(ahead, JVector.Zero) + margin;
     }
 }

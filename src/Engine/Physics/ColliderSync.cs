@@ -15,9 +15,8 @@ namespace QuokkaHops.Engine.Physics;
 /// </summary>
 internal sealed class ColliderSync(World native, ContactTracker contacts)
 {
-    /// <summary>Static solids made active for the next broad-phase update (<see cref="Refit"/>).</summary>
-    private readonly List<ColliderShape> _reactivated = [];
-    private bool _treeStale;
+    /// <summary>Placed shapes that left their boxes in the broad-phase tree, to be put back (<see cref="Refit"/>).</summary>
+    private readonly List<ColliderShape> _outOfBox = [];
 
     /// <summary>
     /// Brings one collider up to date; <paramref name="recheckBody"/> forces a new look for its body, and
@@ -183,9 +182,9 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
     }
 
     /// <summary>
-    /// The shape's new bounds; when they left its box in the broad-phase tree, the tree is brought up to date before
-    /// the next step or query (<see cref="RefreshBroadPhase"/>). A box there has a margin, so a shape that moves a
-    /// little each step is put back in the tree only now and then.
+    /// The shape's new bounds; when they left its box in the broad-phase tree, it is put back before the next step or
+    /// query (<see cref="RefreshBroadPhase"/>). A box there has room around the shape, so a shape that moves a little
+    /// each step is put back only now and then.
     /// </summary>
     private void Refit(ColliderShape shape)
     {
@@ -195,46 +194,39 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
         }
 
         shape.UpdateWorldBoundingBox();
-        DynamicTree tree = native.DynamicTree;
-        if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+        if (!shape.OutOfBox && !native.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
         {
-            return;
-        }
-
-        _treeStale = true;
-        if (!tree.IsActive(shape))
-        {
-            // The tree's update looks only at active shapes: this one is active for that update.
-            tree.ActivateProxy(shape);
-            _reactivated.Add(shape);
+            shape.OutOfBox = true;
+            _outOfBox.Add(shape);
         }
     }
 
     /// <summary>
-    /// Runs the library's broad-phase update (the one every step ends with) when a placed shape left its box: shapes
-    /// outside their boxes are put back with a margin and their new pairs found, so the step and ray queries see every
-    /// shape where it is.
+    /// Puts the placed shapes that left their boxes back in the broad-phase tree with room around them, and finds
+    /// their new pairs, so the step and ray queries see every shape where it is. One shape at a time: the library's
+    /// whole-tree update (which every step ends with) would also rebuild every active shape's bounds and look at each
+    /// of them, for the one or two shapes of a scrolling level that leave their boxes in a step.
     /// </summary>
-    public void RefreshBroadPhase(float dt)
+    public void RefreshBroadPhase()
     {
-        if (!_treeStale)
+        if (_outOfBox.Count == 0)
         {
             return;
         }
 
-        _treeStale = false;
         DynamicTree tree = native.DynamicTree;
-        tree.Update(multiThread: false, dt);
-        foreach (ColliderShape shape in _reactivated)
+        foreach (ColliderShape shape in _outOfBox)
         {
-            // Unless it left the simulation or joined a body meanwhile.
-            if (shape.RigidBody is { MotionType: MotionType.Static } && !shape.IsTrigger && tree.IsActive(shape))
+            shape.OutOfBox = false;
+
+            // Unless it left the simulation meanwhile.
+            if (shape.RigidBody is not null)
             {
-                tree.DeactivateProxy(shape);
+                shape.PutBack(tree);
             }
         }
 
-        _reactivated.Clear();
+        _outOfBox.Clear();
     }
 
     private static void SetLocal(ColliderShape shape, Collider c, Vector3 relPos, Quaternion relRot, Vector3 scale)

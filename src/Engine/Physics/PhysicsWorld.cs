@@ -250,7 +250,7 @@ public sealed class PhysicsWorld : IFrameSystem
         }
 
         ClearMoved();
-        _colliderSync.RefreshBroadPhase(Time.PhysicsStep);
+        _colliderSync.RefreshBroadPhase();
         UpdateMasses();
     }
 
@@ -293,7 +293,7 @@ public sealed class PhysicsWorld : IFrameSystem
             }
 
             ClearMoved();
-            _colliderSync.RefreshBroadPhase(Time.PhysicsStep);
+            _colliderSync.RefreshBroadPhase();
         }
 
         UpdateMasses();
