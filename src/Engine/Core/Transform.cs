@@ -10,7 +10,7 @@ namespace QuokkaHops.Engine.Core;
 /// it stale, and the next read rebuilds it from the parent's cached pose, so an unchanged tree costs nothing to read.
 /// A move walks down only as far as it has news for: a stale transform's descendants are all stale already (a read
 /// refreshes the parents first), so the walk stops there unless a watcher lies below; versions are counted per
-/// transform and summed up the chain when read.
+/// transform and summed up the chain (kept with the world pose while it is fresh).
 /// </summary>
 public sealed class Transform
 {
@@ -20,6 +20,7 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private long _ownVersion;
     private bool _worldStale = true;
+    private long _worldVersion;
     private int _watchedBelow;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Vector3 _worldPosition;
@@ -39,20 +40,11 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
-    /// <summary>Grows whenever this transform or any parent moves or is re-parented.</summary>
-    public long Version
-    {
-        get
-        {
-            long version = _ownVersion;
-            for (Transform? t = Parent; t is not null; t = t.Parent)
-            {
-                version += t._ownVersion;
-            }
-
-            return version;
-        }
-    }
+    /// <summary>
+    /// Grows whenever this transform or any parent moves or is re-parented. While the world pose is fresh nothing
+    /// above moved since it was built, so the sum kept then still holds.
+    /// </summary>
+    public long Version => _worldStale ? _ownVersion + (Parent?.Version ?? 0) : _worldVersion;
 
     public Vector3 LocalPosition
     {
@@ -367,6 +359,7 @@ public sealed class Transform
             _lossyScale = _localScale * Parent._lossyScale;
         }
 
+        _worldVersion = _ownVersion + (Parent?._worldVersion ?? 0);
         _worldStale = false;
     }
 }
