@@ -40,8 +40,12 @@ internal sealed class ColliderShape(Collider owner, RigidBodyShape primitive) : 
 
     public Collider Owner { get; } = owner;
 
-    /// <summary>The primitive when it is a box (read for every trigger pair, cheaper than asking its type).</summary>
+    /// <summary>The primitive when it is a box, a ball or a capsule (read for every trigger pair, cheaper than asking its type).</summary>
     public BoxShape? Box { get; } = primitive as BoxShape;
+
+    public SphereShape? Sphere { get; } = primitive as SphereShape;
+
+    public CapsuleShape? Capsule { get; } = primitive as CapsuleShape;
 
     /// <summary>Whether it joined the simulation as a trigger; changing the collider's flag re-attaches it.</summary>
     public bool IsTrigger { get; set; }

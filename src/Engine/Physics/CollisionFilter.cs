@@ -60,7 +60,7 @@ internal sealed class CollisionFilter(LayerMatrix layers, ContactTracker contact
             return false;
         }
 
-        if (ClearlyOverlappingBoxes(a, b)
+        if (ClearlyOverlapping(a, b)
             || NarrowPhase.Overlap(a, b, a.RigidBody.Orientation, b.RigidBody.Orientation, a.RigidBody.Position, b.RigidBody.Position))
         {
             contacts.TouchTrigger(a, b);
@@ -76,21 +76,91 @@ internal sealed class CollisionFilter(LayerMatrix layers, ContactTracker contact
     }
 
     /// <summary>
-    /// Two boxes that are not turned overlap where their extents do. When they overlap by a clear margin along every
-    /// axis the overlap test can only answer yes (it answers no only on finding a direction that separates them), so
-    /// it is not run; near a touch its own tolerance still decides. Triggers against walls and zones are mostly such
-    /// boxes.
+    /// Whether two shapes overlap by a clear margin, where the overlap test can only answer yes (it answers no only on
+    /// finding a direction that separates them), so it need not run; near a touch its own tolerance still decides.
+    /// Known here: a box that is not turned against another such box (they overlap where their extents do) or against a
+    /// ball or capsule (which holds a ball around every point of its axis). Triggers against walls and zones, and the
+    /// zones against a character's round colliders, are mostly such pairs.
     /// </summary>
-    private static bool ClearlyOverlappingBoxes(ColliderShape a, ColliderShape b)
+    private static bool ClearlyOverlapping(ColliderShape a, ColliderShape b)
     {
-        if (a.Box is not { } boxA || b.Box is not { } boxB || !a.Unturned || !b.Unturned
-            || a.RigidBody.Orientation != JQuaternion.Identity || b.RigidBody.Orientation != JQuaternion.Identity)
+        bool aligned = AxisAligned(a, out JVector centerA, out JVector halfA);
+        if (AxisAligned(b, out JVector centerB, out JVector halfB))
+        {
+            if (aligned)
+            {
+                JVector depth = halfA + halfB - JVector.Abs(centerB - centerA);
+                return depth.X > ClearMargin && depth.Y > ClearMargin && depth.Z > ClearMargin;
+            }
+
+            return RoundClearlyInside(a, centerB, halfB);
+        }
+
+        return aligned && RoundClearlyInside(b, centerA, halfA);
+    }
+
+    /// <summary>A box turned neither on its body nor with it: its centre and half extents in the world's axes.</summary>
+    private static bool AxisAligned(ColliderShape shape, out JVector center, out JVector half)
+    {
+        if (shape.Box is not { } box || !shape.Unturned || shape.RigidBody.Orientation != JQuaternion.Identity)
+        {
+            center = half = default;
+            return false;
+        }
+
+        center = shape.RigidBody.Position + shape.Translation;
+        half = box.Size * 0.5f;
+        return true;
+    }
+
+    /// <summary>
+    /// A ball or capsule whose centre or an end of its axis lies nearer than its radius less the margin to the box from
+    /// <paramref name="center"/> by <paramref name="half"/> in the world's axes.
+    /// </summary>
+    private static bool RoundClearlyInside(ColliderShape shape, in JVector center, in JVector half)
+    {
+        float radius;
+        float halfLength = 0f;
+        if (shape.Sphere is { } sphere)
+        {
+            radius = sphere.Radius;
+        }
+        else if (shape.Capsule is { } capsule)
+        {
+            radius = capsule.Radius;
+            halfLength = capsule.Length * 0.5f;
+        }
+        else
         {
             return false;
         }
 
-        JVector apart = JVector.Abs((b.RigidBody.Position + b.Translation) - (a.RigidBody.Position + a.Translation));
-        JVector depth = ((boxA.Size + boxB.Size) * 0.5f) - apart;
-        return depth.X > ClearMargin && depth.Y > ClearMargin && depth.Z > ClearMargin;
+        float reach = radius - ClearMargin;
+        if (reach <= 0f)
+        {
+            return false;
+        }
+
+        ref RigidBodyData body = ref shape.RigidBody.Data;
+        JVector middle = body.Position + JVector.Transform(shape.Translation, body.Orientation);
+        if (Within(middle, center, half, reach))
+        {
+            return true;
+        }
+
+        if (halfLength <= 0f)
+        {
+            return false;
+        }
+
+        JVector axis = JVector.Transform(JVector.Transform(JVector.UnitY, shape.Transformation), body.Orientation) * halfLength;
+        return Within(middle + axis, center, half, reach) || Within(middle - axis, center, half, reach);
+    }
+
+    /// <summary>Whether the point lies nearer than <paramref name="reach"/> to the box.</summary>
+    private static bool Within(in JVector point, in JVector center, in JVector half, float reach)
+    {
+        JVector outside = JVector.Max(JVector.Abs(point - center) - half, JVector.Zero);
+        return outside.LengthSquared() < reach * reach;
     }
 }

@@ -200,6 +200,57 @@ public sealed class ColliderTests : IDisposable
         Assert.DoesNotContain(floorLog.Entries, e => e.Kind == "begin" && ReferenceEquals(e.Other, sensorSphere));
     }
 
+    public static TheoryData<string, float, float, bool> RoundShapesByAZone => new()
+    {
+        // A 2 x 2 x 2 zone at the origin. The capsules are 2 long with radius 0.25 and lie along (-1, 1) once turned
+        // (their axis ends 0.75 from the centre); at (1.2, 1.6) one passes 0.57 from the zone's corner, within its
+        // bounds but outside it, while its axis unturned would end inside. The ball's radius is 0.3.
+        { "capsule on a turned body", 1.2f, 1.6f, false },
+        { "capsule on a turned body", 1.4f, 0f, true },
+        { "capsule along x on a turned object", 1.2f, 1.6f, false },
+        { "capsule along x on a turned object", 1.4f, 0f, true },
+        { "capsule along y", 1.2f, 0f, true },
+        { "ball", 1.25f, 1.25f, false },
+        { "ball", 1.2f, 0f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundShapesByAZone))]
+    public void A_ball_or_capsule_by_a_box_zone_is_inside_exactly_when_it_overlaps_the_box(string kind, float x, float y, bool inside)
+    {
+        var zone = new SceneObject("zone");
+        BoxCollider zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.IsTrigger = true;
+        zoneBox.Size = new Vector3(2f, 2f, 2f);
+        ContactLog log = zone.AddComponent<ContactLog>();
+        var round = new SceneObject(kind);
+        round.Transform.Position = new Vector3(x, y, 0f);
+        if (kind == "ball")
+        {
+            round.AddComponent<SphereCollider>().Radius = 0.3f;
+        }
+        else
+        {
+            CapsuleCollider capsule = round.AddComponent<CapsuleCollider>();
+            (capsule.Radius, capsule.Height) = (0.25f, 2f);
+            if (kind == "capsule on a turned body")
+            {
+                round.AddComponent<Rigidbody>().IsKinematic = true;
+                round.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+            }
+            else if (kind == "capsule along x on a turned object")
+            {
+                capsule.Axis = CapsuleAxis.X;
+                round.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.75f);
+            }
+        }
+
+        _rig.Step(3);
+
+        Assert.Equal(inside, log.Count("trigger begin") == 1);
+        Assert.Equal(inside ? 2 : 0, log.Count("trigger persist"));
+    }
+
     [Fact]
     public void A_live_static_collider_put_under_a_body_moves_with_it_and_taken_out_again_is_static_where_it_was_left()
     {
