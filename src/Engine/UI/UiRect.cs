@@ -85,9 +85,10 @@ public sealed class UiRect : Component
 
         set
         {
+            // A move changes no size: placed here at once, it is what a walk would do, and the kept walk lays a
+            // moved rectangle out again on its own, so no new walk is needed.
             TakeTransformMove();
             anchoredPosition = value;
-            Runtime.StructureChanged();
             Layout();
         }
     }

@@ -136,6 +136,7 @@ public sealed class PointerRoutingTests : IDisposable
     [InlineData("stops catching", "Other")]
     [InlineData("group lets through", "Other")]
     [InlineData("moved", "Other")]
+    [InlineData("anchored elsewhere", "Other")]
     [InlineData("canvas moved", "Target")]
     [InlineData("canvas switched off", "Other")]
     [InlineData("cover moved in", "Cover")]
@@ -176,6 +177,7 @@ public sealed class PointerRoutingTests : IDisposable
             "stops catching" => () => target.CatchesPointer = false,
             "group lets through" => () => panel.BlocksPointer = false,
             "moved" => () => panel.Transform.LocalPosition -= new Vector3(300f, 0f, 0f),
+            "anchored elsewhere" => () => panelRect.AnchoredPosition -= new Vector2(300f, 0f),
             "canvas moved" => () => canvas.Transform.LocalPosition -= new Vector3(300f, 0f, 0f),
             "canvas switched off" => () => canvas.Enabled = false,
             "canvas switched on" => () => late.SetActive(true),
