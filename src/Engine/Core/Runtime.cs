@@ -21,7 +21,8 @@ public sealed class Runtime : IDisposable
 
     private static Runtime? s_current;
 
-    private readonly Dictionary<FrameStage, List<IFrameSystem>> _systems = [];
+    /// <summary>The systems of each stage, by the stage's number (looked up several times a frame).</summary>
+    private readonly List<IFrameSystem>?[] _systems = new List<IFrameSystem>?[Enum.GetValues<FrameStage>().Length];
     private readonly SynchronizationContext? _previousContext;
     private readonly List<ILogSink> _ownSinks = [];
     private double _physicsAccumulator;
@@ -145,13 +146,12 @@ public sealed class Runtime : IDisposable
 
     public void AddSystem(FrameStage stage, IFrameSystem system)
     {
-        if (!_systems.TryGetValue(stage, out List<IFrameSystem>? list))
+        if ((uint)stage >= (uint)_systems.Length)
         {
-            list = [];
-            _systems[stage] = list;
+            throw new ArgumentOutOfRangeException(nameof(stage), stage, "not a frame stage");
         }
 
-        list.Add(system);
+        (_systems[(int)stage] ??= []).Add(system);
     }
 
     /// <summary>
@@ -277,7 +277,7 @@ public sealed class Runtime : IDisposable
 
     private void RunSystems(FrameStage stage)
     {
-        if (!_systems.TryGetValue(stage, out List<IFrameSystem>? list))
+        if (_systems[(int)stage] is not { } list)
         {
             return;
         }
