@@ -43,6 +43,13 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld WriteAsset(string relativePath, string text)
     {
+        // A started runtime is already reading its resources ahead on the thread pool, and would keep a file it
+        // caught half-written.
+        if (_runtime is not null && relativePath.StartsWith("Resources/", StringComparison.Ordinal))
+        {
+            throw new InvalidOperationException($"'{relativePath}' is written after the world started: stop it, write its resources, then start it");
+        }
+
         string path = Path.Combine(AssetsFolder, relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);

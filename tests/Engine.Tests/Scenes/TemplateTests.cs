@@ -118,8 +118,10 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void TemplatesPreparedAheadLoadAsBeforeAndAFaultyOneIsReportedWhenLoaded()
     {
+        _world.Stop();
         _world.WriteTemplate("Prefabs/Areas/Good", Fixtures.Crate)
-            .WriteTemplate("Prefabs/Areas/Bad", """{ "name": "Box", "components": [ { "type": "LinkHolder", "fields": { "Speed": [] } } ] }""");
+            .WriteTemplate("Prefabs/Areas/Bad", """{ "name": "Box", "components": [ { "type": "LinkHolder", "fields": { "Speed": [] } } ] }""")
+            .Start();
 
         _world.Runtime.Resources.PrepareAhead("Prefabs/Areas", "Prefabs/None");
 
