@@ -15,8 +15,9 @@ namespace QuokkaHops.Engine.Physics;
 internal sealed class ColliderShape(Collider owner, RigidBodyShape primitive) : TransformedShape(primitive, JVector.Zero), IDynamicTreeProxy
 {
     /// <summary>
-    /// The room a moved static shape's box keeps ahead of it, in the way it moved (the tree adds between this and twice
-    /// this). Larger saves more re-insertions of a scrolling level, but every look into the tree meets larger boxes.
+    /// The room a moved static shape's box keeps ahead of it, in the way it moved (<see cref="PutBack"/> leaves 1.5 times
+    /// this, the middle of the library's own range). Larger saves more re-insertions of a scrolling level, but every
+    /// look into the tree meets larger boxes.
     /// </summary>
     public const float LeadReach = 0.5f;
 
