@@ -189,9 +189,7 @@ internal sealed class BodySync(World native)
             // their placement refreshes the broad phase once.
             if (p != nb.Position || q != nb.Orientation)
             {
-                nb.Data.Position = p;
-                nb.Data.Orientation = q;
-                nb.ClearContactCache();
+                DirectPose.Write(nb, p, q);
             }
         }
         else

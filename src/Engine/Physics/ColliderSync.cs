@@ -155,9 +155,9 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
     }
 
     /// <summary>
-    /// Puts a static body at a new pose the way the library's own setters do (saved contacts dropped, so they are
-    /// found again at the new place), but leaves its shapes' boxes in the broad-phase tree to <see cref="Refit"/>:
-    /// the setters take every shape out of the tree and insert it again with its pairs, on every move, however small.
+    /// Puts a static body at a new pose (<see cref="DirectPose"/>), leaving its shapes' boxes in the broad-phase tree
+    /// to <see cref="Refit"/>: the setters take every shape out of the tree and insert it again with its pairs, on
+    /// every move, however small.
     /// </summary>
     private static void MoveStatic(RigidBody sb, ColliderShape shape, in JVector position, in JQuaternion orientation)
     {
@@ -176,9 +176,7 @@ internal sealed class ColliderSync(World native, ContactTracker contacts)
             return;
         }
 
-        data.Position = position;
-        data.Orientation = orientation;
-        sb.ClearContactCache();
+        DirectPose.Write(sb, position, orientation);
     }
 
     /// <summary>
