@@ -62,10 +62,8 @@ public abstract class Component : EngineObject
 
     internal bool FirstFramePending { get; set; }
 
-    /// <summary>The repeating hooks this component's type overrides, once <see cref="RepeatingHooksKnown"/>.</summary>
-    internal RepeatingHooks RepeatingHooks { get; set; }
-
-    internal bool RepeatingHooksKnown { get; set; }
+    /// <summary>The repeating hooks this component's type overrides, once looked up by the lifecycle.</summary>
+    internal RepeatingHooks RepeatingHooks { get; set; } = RepeatingHooks.Unknown;
 
     /// <summary>This component's places in the lifecycle's hook lists while it is live.</summary>
     internal HookSlots Slots;

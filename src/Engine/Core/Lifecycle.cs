@@ -213,7 +213,7 @@ public sealed class Lifecycle
 
     private RepeatingHooks HooksOf(Component c)
     {
-        if (!c.RepeatingHooksKnown)
+        if (c.RepeatingHooks == RepeatingHooks.Unknown)
         {
             Type type = c.GetType();
             if (!_overrides.TryGetValue(type, out RepeatingHooks hooks))
@@ -223,7 +223,6 @@ public sealed class Lifecycle
             }
 
             c.RepeatingHooks = hooks;
-            c.RepeatingHooksKnown = true;
         }
 
         return c.RepeatingHooks;

@@ -10,6 +10,9 @@ internal enum RepeatingHooks
     Frame = 1,
     PhysicsStep = 2,
     AppQuit = 4,
+
+    /// <summary>Not looked up yet: what a component starts with, never one of the hooks.</summary>
+    Unknown = 1 << 30,
 }
 
 /// <summary>Finds which repeating hooks a component type overrides.</summary>
